@@ -1,0 +1,180 @@
+using Arcstar.Platform.Content;
+using Arcstar.Platform.Files;
+using Arcstar.Platform.Input;
+using Arcstar.Platform.Timing;
+
+namespace Arcstar.Platform.Core;
+
+/// <summary>
+/// One running game: the scene, time, input, random numbers, files, content and the platform systems, and the
+/// frame that calls them in the order documented on <see cref="Behaviour"/>. A host (windowed or headless) calls
+/// <see cref="Frame"/> once per frame. Everything runs on the thread that calls it.
+/// </summary>
+public sealed partial class Engine : IDisposable
+{
+    private const int MaxFixedStepsPerFrame = 8;
+
+    private readonly CallList _update = new(0);
+    private readonly CallList _lateUpdate = new(1);
+    private readonly CallList _fixedStep = new(2);
+    private readonly List<Component> _pendingStart = [];
+    private readonly Dictionary<Type, EngineSystem> _systemsByType = [];
+    private readonly List<EngineSystem> _systems = [];
+    private readonly List<string> _errors = [];
+    private readonly bool _collectErrors;
+    private double _accumulator;
+    private bool _disposed;
+
+    public Engine(EngineOptions options)
+    {
+        Log = options.Log ?? new Logger();
+        Headless = options.Headless;
+        DebugBuild = options.DebugBuild;
+        _collectErrors = options.CollectErrors;
+        var clockStart = options.Clock ?? new SystemClock();
+        Time = new Time(options.Clock ?? new EngineClock(clockStart.UtcNowTicks, () => Time!.RealTime));
+        Random = new Rng(options.Seed ?? (ulong)clockStart.UtcNowTicks);
+        Screen = new Screen();
+        Screen.Resize(options.ScreenWidth, options.ScreenHeight);
+        Files = new DataFiles(options.DataDirectory ?? DataFiles.DefaultDirectory());
+        var registry = new ComponentRegistry();
+        registry.AddAssembly(typeof(Engine).Assembly);
+        foreach (var a in options.Assemblies) registry.AddAssembly(a);
+        Content = new ContentStore(options.ContentRoot, registry);
+        Routines = new RoutineScheduler(this);
+        Scene = new Scene(this);
+    }
+
+    public Scene Scene { get; }
+    public Time Time { get; }
+    public InputState Input { get; } = new();
+    public Rng Random { get; }
+    public Screen Screen { get; }
+    public DataFiles Files { get; }
+    public ContentStore Content { get; }
+    public Logger Log { get; }
+    public bool Headless { get; }
+    public bool DebugBuild { get; }
+
+    /// <summary>Where the pointer and keys come from each frame; nothing means no input.</summary>
+    public IInputSource? InputSource { get; set; }
+
+    /// <summary>Draws step 7 of the frame; absent when headless.</summary>
+    public IFrameRenderer? Renderer { get; set; }
+
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Behaviour errors collected by an engine made for tests.</summary>
+    public IReadOnlyList<string> Errors => _errors;
+
+    internal RoutineScheduler Routines { get; }
+
+    /// <summary>Raised once when the engine shuts down (after the systems), for services that must flush.</summary>
+    public event Action? ShuttingDown;
+
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>Loads the first scene at once (before the first frame).</summary>
+    public void LoadFirstScene(string name) => Scene.SwitchTo(name);
+
+    /// <summary>Runs one frame of <paramref name="realDelta"/> real seconds.</summary>
+    public void Frame(float realDelta)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        // 1. input
+        Time.BeginFrame(realDelta);
+        Input.BeginFrame(Screen.Size);
+        InputSource?.Poll(Input, Time.RealTime);
+        foreach (EngineSystem s in _systems) s.BeginFrame();
+
+        // 2. fixed steps
+        _accumulator += Time.FrameDeltaTime;
+        int steps = 0;
+        while (_accumulator >= Time.FixedStep - 1e-7 && steps < MaxFixedStepsPerFrame)
+        {
+            Time.InFixedStep = true;
+            try
+            {
+                _fixedStep.ForEach(this, CallPoint.FixedStep);
+                foreach (EngineSystem s in _systems) s.FixedStep();
+            }
+            finally
+            {
+                Time.InFixedStep = false;
+            }
+            _accumulator -= Time.FixedStep;
+            steps++;
+        }
+        if (steps == MaxFixedStepsPerFrame)
+            _accumulator = Math.Min(_accumulator, Time.FixedStep);
+
+        // 3. before the first frame
+        RunPendingStarts();
+        // 4. every frame
+        _update.ForEach(this, CallPoint.Update);
+        // 5. routines, then animation
+        Routines.ResumeDue();
+        foreach (EngineSystem s in _systems) s.Animate();
+        // 6. after every frame
+        _lateUpdate.ForEach(this, CallPoint.LateUpdate);
+        foreach (EngineSystem s in _systems) s.EndFrame();
+        // 7. draw
+        Renderer?.Render(this);
+        // 8. destructions, scene load
+        Scene.ProcessDestructions();
+        Scene.ProcessSceneLoad();
+    }
+
+    /// <summary>Runs frames of a fixed length until <paramref name="seconds"/> of real time have passed.</summary>
+    public void RunFor(double seconds, float frameTime = 1f / 60f)
+    {
+        double end = Time.RealTime + seconds - 1e-9;
+        while (Time.RealTime < end && !QuitRequested)
+            Frame(frameTime);
+    }
+
+    /// <summary>The system of type T, created on first use.</summary>
+    public T GetSystem<T>() where T : EngineSystem, new()
+    {
+        if (_systemsByType.TryGetValue(typeof(T), out EngineSystem? s))
+            return (T)s;
+        var created = new T { Engine = this };
+        _systemsByType[typeof(T)] = created;
+        int at = _systems.FindIndex(x => x.Order > created.Order);
+        _systems.Insert(at < 0 ? _systems.Count : at, created);
+        created.Attached();
+        return created;
+    }
+
+    /// <summary>The system of type T if it has been created.</summary>
+    public T? FindSystem<T>() where T : EngineSystem =>
+        _systemsByType.TryGetValue(typeof(T), out EngineSystem? s) ? (T)s : null;
+
+    internal void NotifySceneUnloading()
+    {
+        foreach (EngineSystem s in _systems) s.SceneUnloading();
+    }
+
+    internal void NotifySceneLoaded()
+    {
+        foreach (EngineSystem s in _systems) s.SceneLoaded();
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        foreach (EngineSystem s in _systems)
+        {
+            try { s.Shutdown(); }
+            catch (Exception e) { Log.Error($"{s.GetType().Name} failed to shut down: {e.Message}"); }
+        }
+        ShuttingDown?.Invoke();
+    }
+}
+
+/// <summary>Draws a frame: the window host's renderer.</summary>
+public interface IFrameRenderer
+{
+    void Render(Engine engine);
+}

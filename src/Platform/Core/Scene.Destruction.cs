@@ -1,0 +1,108 @@
+namespace Arcstar.Platform.Core;
+
+public sealed partial class Scene
+{
+    private readonly Queue<SceneObject> _destroyQueue = new();
+    private readonly Queue<Component> _componentDestroyQueue = new();
+    private readonly List<(SceneObject Obj, double At)> _delayedDestroys = [];
+
+    /// <summary>
+    /// Destroys the object and everything below it at the end of this frame, or once <paramref name="delay"/>
+    /// seconds of game time have passed. Destroying an absent object does nothing.
+    /// </summary>
+    public void Destroy(SceneObject? obj, float delay = 0)
+    {
+        if (!obj.Exists())
+            return;
+        if (delay > 0)
+        {
+            _delayedDestroys.Add((obj, Engine.Time.GameTimeD + delay));
+            return;
+        }
+        if (obj.IsDestroyPending)
+            return;
+        obj.IsDestroyPending = true;
+        _destroyQueue.Enqueue(obj);
+    }
+
+    /// <summary>Removes one component at the end of this frame.</summary>
+    public void Destroy(Component? component)
+    {
+        if (!component.Exists())
+            return;
+        _componentDestroyQueue.Enqueue(component);
+    }
+
+    /// <summary>Step 8 of the frame: delayed destructions that are due, then everything that was asked for.</summary>
+    internal void ProcessDestructions()
+    {
+        if (_delayedDestroys.Count > 0)
+        {
+            double now = Engine.Time.GameTimeD;
+            for (int i = 0; i < _delayedDestroys.Count; i++)
+            {
+                if (_delayedDestroys[i].At <= now + 1e-9)
+                {
+                    Destroy(_delayedDestroys[i].Obj);
+                    _delayedDestroys[i] = default;
+                }
+            }
+            _delayedDestroys.RemoveAll(static d => d.Obj is null || d.Obj.IsDestroyed);
+        }
+        while (_componentDestroyQueue.Count > 0 || _destroyQueue.Count > 0)
+        {
+            while (_componentDestroyQueue.Count > 0)
+                DestroyComponentNow(_componentDestroyQueue.Dequeue());
+            while (_destroyQueue.Count > 0)
+                DestroyNow(_destroyQueue.Dequeue());
+        }
+    }
+
+    /// <summary>Destroys at once, with disable and destroy calls; used at step 8 and when a scene unloads.</summary>
+    internal void DestroyNow(SceneObject obj)
+    {
+        if (obj.IsDestroyed)
+            return;
+        if (obj.ActiveInHierarchy)
+        {
+            bool was = true;
+            obj.SetActiveSilently(false);
+            OnHierarchyActivationChanged(obj, was);
+        }
+        List<SceneObject> subtree = RentWalk();
+        CollectSubtree(obj, subtree, onlyActiveSelf: false);
+        foreach (SceneObject o in subtree)
+        {
+            for (int i = 0; i < o._components.Count; i++)
+            {
+                Component c = o._components[i];
+                if (c.IsDestroyed) continue;
+                if (c is Behaviour b) b.StopAllRoutines();
+                Engine.Unschedule(c);
+                if (c.Created)
+                    Engine.Call(c, CallPoint.Destroy);
+                c.IsDestroyed = true;
+            }
+        }
+        foreach (SceneObject o in subtree)
+        {
+            o.IsDestroyed = true;
+            o.IsDestroyPending = false;
+        }
+        obj.Transform.Detach();
+        ReturnWalk(subtree);
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c.IsDestroyed || c.Object.IsDestroyed)
+            return;
+        Deactivate(c);
+        if (c is Behaviour b) b.StopAllRoutines();
+        Engine.Unschedule(c);
+        if (c.Created)
+            Engine.Call(c, CallPoint.Destroy);
+        c.IsDestroyed = true;
+        c.Object.RemoveComponentInternal(c);
+    }
+}

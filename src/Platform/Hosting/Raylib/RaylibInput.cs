@@ -1,0 +1,35 @@
+using Arcstar.Platform.Input;
+using Raylib_cs;
+
+namespace Arcstar.Platform.Hosting.Raylib;
+
+/// <summary>The mouse is the pointer; the keyboard gives the keys.</summary>
+internal sealed class RaylibInput : IInputSource
+{
+    private static readonly (Key Key, KeyboardKey Raylib)[] Keys = BuildKeys();
+
+    public void Poll(InputState input, double realTime)
+    {
+        int w = Math.Max(1, Raylib_cs.Raylib.GetScreenWidth());
+        int h = Math.Max(1, Raylib_cs.Raylib.GetScreenHeight());
+        Vector2 m = Raylib_cs.Raylib.GetMousePosition();
+        var viewport = new Vec2(Math.Clamp(m.X / w, 0, 1), Math.Clamp(1 - m.Y / h, 0, 1));
+        input.SetPointer(Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left), viewport);
+        foreach ((Key key, KeyboardKey rk) in Keys)
+            input.SetKey(key, Raylib_cs.Raylib.IsKeyDown(rk));
+    }
+
+    private static (Key, KeyboardKey)[] BuildKeys()
+    {
+        var list = new List<(Key, KeyboardKey)>
+        {
+            (Key.Space, KeyboardKey.Space), (Key.Escape, KeyboardKey.Escape), (Key.Enter, KeyboardKey.Enter),
+            (Key.Backspace, KeyboardKey.Backspace), (Key.Tab, KeyboardKey.Tab), (Key.Left, KeyboardKey.Left),
+            (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
+        };
+        for (int i = 0; i <= 9; i++) list.Add((Key.D0 + i, KeyboardKey.Zero + i));
+        for (int i = 0; i < 26; i++) list.Add((Key.A + i, KeyboardKey.A + i));
+        for (int i = 0; i < 12; i++) list.Add((Key.F1 + i, KeyboardKey.F1 + i));
+        return [.. list];
+    }
+}

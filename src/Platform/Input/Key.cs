@@ -1,0 +1,40 @@
+namespace Arcstar.Platform.Input;
+
+/// <summary>Keys the game reads. Script names are the lower-case names ("space", "escape", "4", "a", "left").</summary>
+public enum Key
+{
+    None,
+    Space, Escape, Enter, Backspace, Tab, Left, Right, Up, Down,
+    D0, D1, D2, D3, D4, D5, D6, D7, D8, D9,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+}
+
+public static class KeyNames
+{
+    /// <summary>The key for a script name, or <see cref="Key.None"/>.</summary>
+    public static Key Parse(string name)
+    {
+        if (name.Length == 1)
+        {
+            char c = char.ToLowerInvariant(name[0]);
+            if (c is >= '0' and <= '9') return Key.D0 + (c - '0');
+            if (c is >= 'a' and <= 'z') return Key.A + (c - 'a');
+            return Key.None;
+        }
+        return name.ToLowerInvariant() switch
+        {
+            "space" => Key.Space,
+            "escape" or "esc" => Key.Escape,
+            "enter" or "return" => Key.Enter,
+            "backspace" => Key.Backspace,
+            "tab" => Key.Tab,
+            "left" => Key.Left,
+            "right" => Key.Right,
+            "up" => Key.Up,
+            "down" => Key.Down,
+            _ when name.Length is 2 or 3 && (name[0] is 'f' or 'F') && int.TryParse(name.AsSpan(1), out int f) && f is >= 1 and <= 12 => Key.F1 + (f - 1),
+            _ => Key.None,
+        };
+    }
+}

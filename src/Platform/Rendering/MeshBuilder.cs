@@ -1,0 +1,70 @@
+namespace Arcstar.Platform.Rendering;
+
+/// <summary>Collects vertices and triangles; <see cref="Primitives"/> and the prop meshes are made with it.</summary>
+public sealed class MeshBuilder
+{
+    private readonly List<Vec3> _positions = [];
+    private readonly List<Vec3> _normals = [];
+    private readonly List<Vec2> _uvs = [];
+    private readonly List<Rgba> _colors = [];
+    private readonly List<ushort> _indices = [];
+    private bool _hasColors;
+
+    public int VertexCount => _positions.Count;
+
+    public int AddVertex(Vec3 position, Vec3 normal, Vec2 uv, Rgba? color = null)
+    {
+        if (_positions.Count >= ushort.MaxValue)
+            throw new InvalidOperationException("A mesh holds at most 65535 vertices.");
+        _positions.Add(position);
+        _normals.Add(normal);
+        _uvs.Add(uv);
+        _colors.Add(color ?? Rgba.White);
+        _hasColors |= color is not null;
+        return _positions.Count - 1;
+    }
+
+    /// <summary>A triangle whose front (by the right-hand rule) faces out.</summary>
+    public void AddTriangle(int a, int b, int c)
+    {
+        _indices.Add((ushort)a);
+        _indices.Add((ushort)b);
+        _indices.Add((ushort)c);
+    }
+
+    /// <summary>A flat quad a-b-c-d, counter-clockwise when seen from the side its normal points to (right-hand rule).</summary>
+    public void AddQuad(Vec3 a, Vec3 b, Vec3 c, Vec3 d, Rgba? color = null)
+    {
+        Vec3 n = Vec3.Normalize(Vec3.Cross(b - a, c - a));
+        int i = AddVertex(a, n, new Vec2(0, 0), color);
+        AddVertex(b, n, new Vec2(1, 0), color);
+        AddVertex(c, n, new Vec2(1, 1), color);
+        AddVertex(d, n, new Vec2(0, 1), color);
+        AddTriangle(i, i + 1, i + 2);
+        AddTriangle(i, i + 2, i + 3);
+    }
+
+    /// <summary>Appends another mesh moved by <paramref name="transform"/>, optionally tinted per vertex.</summary>
+    public void Append(Mesh mesh, Matrix4x4 transform, Rgba? color = null)
+    {
+        int start = _positions.Count;
+        Matrix4x4.Invert(transform, out Matrix4x4 inv);
+        Matrix4x4 normalMatrix = Matrix4x4.Transpose(inv);
+        for (int i = 0; i < mesh.VertexCount; i++)
+        {
+            Vec3 n = Vec3.TransformNormal(mesh.Normals[i], normalMatrix);
+            AddVertex(Vec3.Transform(mesh.Positions[i], transform), n.LengthSquared() > 0 ? Vec3.Normalize(n) : n, mesh.Uvs[i],
+                color ?? (mesh.Colors is null ? null : mesh.Colors[i]));
+        }
+        // A mirroring transform turns the winding inside out; keep fronts facing out.
+        bool flips = transform.GetDeterminant() < 0;
+        for (int i = 0; i < mesh.Indices.Length; i += 3)
+        {
+            int a = start + mesh.Indices[i], b = start + mesh.Indices[i + 1], c = start + mesh.Indices[i + 2];
+            if (flips) AddTriangle(a, c, b); else AddTriangle(a, b, c);
+        }
+    }
+
+    public Mesh Build(string name) =>
+        new(name, [.. _positions], [.. _normals], [.. _uvs], [.. _indices], _hasColors ? [.. _colors] : null);
+}

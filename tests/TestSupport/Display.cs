@@ -1,0 +1,22 @@
+using Arcstar.Platform.Hosting.Raylib;
+
+namespace Arcstar.Testing;
+
+/// <summary>Windowed checks need a display: without one they are skipped, except in CI, where a missing display fails them.</summary>
+public static class Display
+{
+    public static void Require()
+    {
+        if (WindowHost.DisplayAvailable) return;
+        if (string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase))
+            throw new Xunit.Sdk.XunitException("CI=true but there is no display: windowed checks must run under xvfb-run in CI.");
+        Xunit.Skip.If(true, "no display (DISPLAY is unset): windowed check skipped; run under xvfb-run to include it");
+    }
+}
+
+/// <summary>Windowed checks open a real window; they run one at a time.</summary>
+[Xunit.CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class WindowCollection
+{
+    public const string Name = "window";
+}
