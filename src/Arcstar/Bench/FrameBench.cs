@@ -11,8 +11,8 @@ namespace Arcstar.Bench;
 internal static class FrameBench
 {
     private const int Objects = 1000;
-    private const int WarmupFrames = 300;
-    private const int MeasuredFrames = 1200;
+    private const double WarmupMilliseconds = 1500;
+    private const int MeasuredFrames = 3000;
 
     public static int Run(TextWriter output, TextWriter error, bool measureWindow)
     {
@@ -25,7 +25,9 @@ internal static class FrameBench
             o.AddComponent<BenchMover>().Phase = i * 0.01f;
         }
         const float dt = 1f / 60f;
-        for (int i = 0; i < WarmupFrames; i++) engine.Frame(dt);
+        // Long enough for the tiered JIT to finish optimising the frame, as it will have in a real session.
+        long warmStart = BenchClock.Now;
+        while (BenchClock.Milliseconds(warmStart, BenchClock.Now) < WarmupMilliseconds) engine.Frame(dt);
 
         var times = new double[MeasuredFrames];
         long allocBefore = GC.GetAllocatedBytesForCurrentThread();
@@ -86,14 +88,19 @@ internal static class FrameBench
     }
 }
 
-/// <summary>Moves its object on a small circle every frame.</summary>
+/// <summary>Moves its object back and forth along x every frame.</summary>
 internal sealed class BenchMover : Behaviour
 {
+    private float _velocity = 1f;
+
     public float Phase { get; set; }
 
     protected override void OnUpdate()
     {
-        float t = Time.GameTime + Phase;
-        Transform.LocalPosition = new Vec3(MathF.Cos(t), MathF.Sin(t * 0.5f), MathF.Sin(t));
+        Transform t = Transform;
+        Vec3 p = t.LocalPosition;
+        p.X += _velocity * Time.DeltaTime;
+        if (p.X > 1 + Phase || p.X < -1 - Phase) _velocity = -_velocity;
+        t.LocalPosition = p;
     }
 }

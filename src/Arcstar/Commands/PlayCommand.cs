@@ -69,19 +69,10 @@ public static class PlayCommand
         string sceneName = options.Scene ?? DefaultScene(engine);
         if (!engine.Content.SceneExists(sceneName))
             throw new UsageException($"unknown scene '{sceneName}' (scenes are listed in content/scenes/catalogue.json)");
-        try
-        {
-            engine.LoadFirstScene(sceneName);
-        }
-        catch (ContentException e)
-        {
-            error.WriteLine($"arcstar: {e.Message}");
-            return 1;
-        }
-
         var source = script is null ? null : new ScriptInputSource(script);
         if (options.Headless)
         {
+            if (!TryLoad(() => engine.LoadFirstScene(sceneName), error)) return 1;
             engine.InputSource = source;
             HeadlessHost.Run(engine, options.MaxSeconds);
             return 0;
@@ -91,6 +82,9 @@ public static class PlayCommand
             error.WriteLine("arcstar: no display to open a window on (set DISPLAY, run under xvfb-run, or use --headless)");
             return 1;
         }
+        // The scene is read on a worker thread while the window opens; it is built once both are ready.
+        Task prepared = engine.PrepareSceneAsync(sceneName);
+        bool loaded = false;
         var window = new WindowOptions
         {
             Width = options.Window.Width,
@@ -100,13 +94,33 @@ public static class PlayCommand
             MaxSeconds = options.MaxSeconds,
             FirstFramePresented = firstFrameProbe ? () => FirstFrameProbe.Report(engine) : null,
         };
-        bool ok = WindowHost.Run(engine, window, source);
+        bool ok = WindowHost.Run(engine, window, source, () =>
+        {
+            loaded = TryLoad(() => { prepared.GetAwaiter().GetResult(); engine.LoadFirstScene(sceneName); }, error);
+            if (!loaded) engine.Quit();
+        });
+        if (!loaded)
+            return 1;
         if (!ok)
         {
             error.WriteLine($"arcstar: the screenshot could not be written to '{options.ScreenshotFile}'");
             return 1;
         }
         return 0;
+    }
+
+    private static bool TryLoad(Action load, TextWriter error)
+    {
+        try
+        {
+            load();
+            return true;
+        }
+        catch (ContentException e)
+        {
+            error.WriteLine($"arcstar: {e.Message}");
+            return false;
+        }
     }
 
     private static string DefaultScene(Engine engine) =>

@@ -77,6 +77,12 @@ public sealed partial class Engine : IDisposable
     /// <summary>Loads the first scene at once (before the first frame).</summary>
     public void LoadFirstScene(string name) => Scene.SwitchTo(name);
 
+    /// <summary>
+    /// Reads and checks a scene and everything it uses on a worker thread, so that a window can open meanwhile.
+    /// Nothing else may use <see cref="Content"/> until the task has finished; then <see cref="LoadFirstScene"/> is quick.
+    /// </summary>
+    public Task PrepareSceneAsync(string name) => Task.Run(() => Content.LoadSceneDescription(name));
+
     /// <summary>Runs one frame of <paramref name="realDelta"/> real seconds.</summary>
     public void Frame(float realDelta)
     {

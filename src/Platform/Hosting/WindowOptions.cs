@@ -6,6 +6,9 @@ public sealed class WindowOptions
     public int Height { get; init; } = 960;
     public string Title { get; init; } = "Arcstar";
 
+    /// <summary>Ask for a multisampled window buffer (slower to open; the renderer can smooth edges itself).</summary>
+    public bool Multisample { get; init; }
+
     /// <summary>Save the frame shown at <see cref="ScreenshotAt"/> seconds of game time as a PNG, then quit.</summary>
     public string? ScreenshotPath { get; init; }
     public double ScreenshotAt { get; init; }

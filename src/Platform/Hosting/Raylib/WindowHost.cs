@@ -15,11 +15,15 @@ public static class WindowHost
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
-    /// <summary>Runs until the window closes or the game quits. Returns false when a requested screenshot could not be written.</summary>
-    public static bool Run(Engine engine, WindowOptions options, IInputSource? script = null)
+    /// <summary>
+    /// Runs until the window closes or the game quits; <paramref name="windowOpened"/> runs once the window exists,
+    /// before the first frame. Returns false when a requested screenshot could not be written.
+    /// </summary>
+    public static bool Run(Engine engine, WindowOptions options, IInputSource? script = null, Action? windowOpened = null)
     {
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
+        // Multisampling the window's own buffer makes it open about 0.1 s later under a software GL driver.
+        Raylib_cs.Raylib.SetConfigFlags(options.Multisample ? ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow);
         Raylib_cs.Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib_cs.Raylib.IsWindowReady())
             throw new InvalidOperationException("The window could not be opened.");
@@ -27,6 +31,7 @@ public static class WindowHost
         try
         {
             Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+            windowOpened?.Invoke();
             Raylib_cs.Raylib.SetTargetFPS(options.Uncapped ? 0 : engine.Time.TargetFrameRate);
             using var renderer = new WindowRenderer(options);
             engine.Renderer = renderer;
