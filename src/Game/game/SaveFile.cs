@@ -32,12 +32,18 @@ public sealed class SaveFile
 
     public bool Exists => _files.Exists(Name);
 
-    /// <summary>The stored record, or a record with the defaults when there is no readable file.</summary>
+    /// <summary>
+    /// The stored record, or a record with the defaults when there is no readable file. Out-of-range values are
+    /// set back (<see cref="SaveMapping.repair"/>).
+    /// </summary>
     public Save Load()
     {
         try
         {
-            return Read() ?? new Save();
+            Save? stored = Read();
+            if (stored is null) return new Save();
+            SaveMapping.repair(stored, _log);
+            return stored;
         }
         catch (SaveFormatException e)
         {

@@ -136,18 +136,18 @@ public static class SaveFormat
         }
         catch (IOException e)
         {
-            throw new SaveFormatException("it holds a malformed record (" + e.Message.TrimEnd('.') + ")", e);
+            throw new SaveFormatException("it holds a malformed record (" + Printable(e.Message.TrimEnd('.')) + ")", e);
         }
         catch (Exception e) when (IsDecoderError(e))
         {
-            throw new SaveFormatException("it is not a valid object graph (" + e.Message.TrimEnd('.') + ")", e);
+            throw new SaveFormatException("it is not a valid object graph (" + Printable(e.Message.TrimEnd('.')) + ")", e);
         }
 
         if (root is not ClassRecord record)
             throw new SaveFormatException($"its root object is a {root.RecordType} record, not a Save record");
         string className = record.TypeName.FullName;
         if (className != "Save")
-            throw new SaveFormatException($"its root object is of class '{className}', not 'Save'");
+            throw new SaveFormatException($"its root object is of class '{Printable(className)}', not 'Save'");
 
         var save = new Save();
         foreach (SaveMember m in SaveLayout.Members)
@@ -166,7 +166,7 @@ public static class SaveFormat
         }
         catch (Exception e) when (IsDecoderError(e))
         {
-            throw new SaveFormatException($"its member '{m.Name}' cannot be read ({e.Message.TrimEnd('.')})", e);
+            throw new SaveFormatException($"its member '{m.Name}' cannot be read ({Printable(e.Message.TrimEnd('.'))})", e);
         }
 
         switch (m.Kind)
@@ -197,10 +197,18 @@ public static class SaveFormat
         int => "a 32-bit integer",
         bool => "a boolean",
         string => "a string",
-        ArrayRecord a => $"an array of {a.TypeName.FullName}",
-        ClassRecord c => $"an object of class '{c.TypeName.FullName}'",
+        ArrayRecord a => $"an array of {Printable(a.TypeName.FullName)}",
+        ClassRecord c => $"an object of class '{Printable(c.TypeName.FullName)}'",
         _ => "a " + raw.GetType().Name,
     };
+
+    // Names come from the file: keep them to one short line in the log.
+    private static string Printable(string name)
+    {
+        var text = new StringBuilder(Math.Min(name.Length, 120));
+        foreach (char c in name.Length > 120 ? name[..120] : name) text.Append(char.IsControl(c) ? '?' : c);
+        return name.Length > 120 ? text.Append('…').ToString() : text.ToString();
+    }
 
     // The decoder reports bad input through several exception types; none of them is a fault of ours.
     private static bool IsDecoderError(Exception e) =>

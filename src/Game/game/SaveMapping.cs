@@ -7,14 +7,9 @@ namespace Arcstar.Game;
 /// </summary>
 public static class SaveMapping
 {
-    /// <summary>
-    /// Copies the record into the controller's fields. The three arrays are shared, not copied. Values that no
-    /// game-written file holds and that would break a level (a counter below 1, a negative balance, a skin or resume
-    /// stage out of range) are set back to their defaults in the record too, with a log line.
-    /// </summary>
-    public static void loadGame(ISaveMirror target, Save save, bool devMenuEnable, Logger? log = null)
+    /// <summary>Copies the record into the controller's fields; the three arrays are shared, not copied.</summary>
+    public static void loadGame(ISaveMirror target, Save save, bool devMenuEnable)
     {
-        Repair(save, log);
         target.money = save.money;
         target.tutorialComplite = save.tutorialComplite;
         target.currLevel = save.currLevel;
@@ -58,7 +53,12 @@ public static class SaveMapping
         save.levelCountForAds = source.levelCountForAds;
     }
 
-    private static void Repair(Save save, Logger? log)
+    /// <summary>
+    /// Sets back values that no game-written file holds and that would break a level (a counter below 1, a negative
+    /// balance, a selected skin or a resume stage out of range), each with a log line. <see cref="SaveFile.Load"/>
+    /// applies it to every record it reads.
+    /// </summary>
+    public static void repair(Save save, Logger? log)
     {
         if (save.currLevel < 1) save.currLevel = Fix("currLevel", save.currLevel, 1, log);
         if (save.money < 0) save.money = Fix("money", save.money, 0, log);

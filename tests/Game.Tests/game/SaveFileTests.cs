@@ -44,6 +44,22 @@ public sealed class SaveFileTests : IDisposable
         Assert.Equal(["zephyr_relase"], Directory.GetFiles(_dir).Select(Path.GetFileName));
     }
 
+    [Fact]
+    public void Values_that_would_break_a_level_load_as_their_defaults_with_a_log_line()
+    {
+        Save stored = SaveRecords.Varied();
+        (stored.currLevel, stored.money, stored.currSkinPers, stored.currSkinTrail, stored.loadThisStageForAds) = (0, -5, 12, -1, 9);
+        File().Write(stored);
+        byte[] before = System.IO.File.ReadAllBytes(SavePath);
+
+        Save s = File().Load();
+
+        Assert.Equal((1, 0, 0, 0, 0), (s.currLevel, s.money, s.currSkinPers, s.currSkinTrail, s.loadThisStageForAds));
+        Assert.Equal(5, _lines.Count);
+        Assert.Contains("currLevel = 0 is out of range; using 1", _lines[0]);
+        Assert.Equal(before, System.IO.File.ReadAllBytes(SavePath));
+    }
+
     public static TheoryData<string> BadFiles => [.. Bad.Keys];
 
     private static readonly Dictionary<string, (byte[] Bytes, string Reason)> Bad = new()

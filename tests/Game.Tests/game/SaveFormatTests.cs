@@ -117,6 +117,7 @@ public class SaveFormatTests
         ["cut in an array"] = (() => Cut(Own().Length - 1000), "truncated"),
         ["cut before message end"] = (() => Cut(Own().Length - 1), "truncated"),
         ["another class"] = (() => new NrbfFileBuilder { ClassName = "Settings" }.Build(new Save()), "class 'Settings'"),
+        ["a class name with a line break"] = (() => new NrbfFileBuilder { ClassName = "Fake\nerror: injected" }.Build(new Save()), "class 'Fake?error: injected'"),
         ["a namespaced class"] = (() => new NrbfFileBuilder { ClassName = "Other.Save" }.Build(new Save()), "class 'Other.Save'"),
         ["a string as root"] = (() => [0, 1, 0, 0, 0, 255, 255, 255, 255, 1, 0, 0, 0, 0, 0, 0, 0, 6, 1, 0, 0, 0, 2, (byte)'h', (byte)'i', 11], "not a Save record"),
         ["money as Int64"] = (() => Typed("money", 9), "'money' is a Int64"),

@@ -105,19 +105,4 @@ public class SaveMappingTests
         SaveMapping.saveGame(m, s);
         Assert.Equal(adsOff, s.adsOff);
     }
-
-    [Fact]
-    public void Values_that_would_break_a_level_are_set_back_with_a_log_line()
-    {
-        var s = new Save { currLevel = 0, money = -5, currSkinPers = 12, currSkinTrail = -1, loadThisStageForAds = 9 };
-        var log = new Logger { Sink = null };
-        var lines = new List<string>();
-        log.Written += (_, l) => lines.Add(l);
-        var m = new Mirror();
-        SaveMapping.loadGame(m, s, devMenuEnable: false, log);
-        Assert.Equal((1, 0, 0, 0, 0), (m.currLevel, m.money, m.currSkinPers, m.currSkinTrail, m.loadThisStageForAds));
-        Assert.Equal((1, 0, 0), (s.currLevel, s.money, s.loadThisStageForAds));
-        Assert.Equal(5, lines.Count);
-        Assert.Contains("currLevel = 0", lines[0]);
-    }
 }
