@@ -26,4 +26,20 @@ public static class StaticSetting
         if (Array.IndexOf(BossLevels, num) >= 0) return name + "(Boss)";
         return name;
     }
+
+    /// <summary>The level number the counter plays: past <see cref="MaxLevel"/> it goes back by <see cref="LevelLoop"/> until it fits.</summary>
+    public static int getLoopedLevel(int counter) => (int)(counter - (long)LevelLoop * PassesBack(counter));
+
+    /// <summary>The scene a level counter plays (the rule of the next-level load and of the start-up loader).</summary>
+    public static string getLevelSceneForCounter(int counter) => getLevelName(getLoopedLevel(counter));
+
+    /// <summary>Which pass through the catalogue the counter is on: 1 up to 48, 2 from 49 to 84, 3 from 85 to 120...</summary>
+    public static int getLoopCount(int counter) => (int)(1 + PassesBack(counter));
+
+    /// <summary>The scene of a bonus scene number: "BonusLevel_" and the number.</summary>
+    public static string getBonusLevelName(int num) => "BonusLevel_" + num.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    // How many times the loop takes LevelLoop off the counter, computed rather than counted so any counter is cheap.
+    private static long PassesBack(int counter) =>
+        counter > MaxLevel ? ((long)counter - MaxLevel + LevelLoop - 1) / LevelLoop : 0;
 }
