@@ -123,8 +123,11 @@ public static class PlayCommand
         }
     }
 
+    /// <summary>The start-up scene, or while it is missing from the content, the first scene of the catalogue that exists.</summary>
     private static string DefaultScene(Engine engine) =>
-        engine.Content.SceneExists(StartupScene) ? StartupScene : engine.Content.Catalogue.NameAt(0) ?? StartupScene;
+        engine.Content.SceneExists(StartupScene)
+            ? StartupScene
+            : engine.Content.Catalogue.Names.FirstOrDefault(engine.Content.SceneExists) ?? StartupScene;
 
     internal static string Format(double v) => v.ToString("0.###", CultureInfo.InvariantCulture);
 }
