@@ -28,7 +28,6 @@ public sealed partial class GridGraph
         {
             Array.Clear(_blocked);
         }
-        SetNeighbourOffsets();
 
         _obstacles.Clear();
         foreach (IObstacleSource source in ObstacleSources)
@@ -49,8 +48,44 @@ public sealed partial class GridGraph
         foreach (bool b in _blocked)
             if (b) blocked++;
         BlockedCellCount = blocked;
+        LabelRegions();
         IsScanned = true;
         Version++;
+    }
+
+    /// <summary>
+    /// Numbers the regions of free cells that can reach each other (0 for blocked cells), so that a plan towards a
+    /// walled-off goal heads straight for the nearest cell it can reach instead of searching its whole region first.
+    /// A diagonal move needs both cells beside it free, so side-by-side neighbours alone decide the regions.
+    /// </summary>
+    private void LabelRegions()
+    {
+        Array.Clear(_region);
+        int label = 0;
+        for (int seed = 0; seed < _region.Length; seed++)
+        {
+            if (_blocked[seed] || _region[seed] != 0) continue;
+            label++;
+            int head = 0, tail = 0;
+            _queue[tail++] = seed;
+            _region[seed] = label;
+            while (head < tail)
+            {
+                int c = _queue[head++];
+                int x = c % _width, z = c / _width;
+                if (x > 0) Visit(c - 1);
+                if (x < _width - 1) Visit(c + 1);
+                if (z > 0) Visit(c - _width);
+                if (z < _depth - 1) Visit(c + _width);
+            }
+
+            void Visit(int n)
+            {
+                if (_blocked[n] || _region[n] != 0) return;
+                _region[n] = label;
+                _queue[tail++] = n;
+            }
+        }
     }
 
     /// <summary>The graph's layer and tag settings; a walking figure's own colliders never block the grid it walks on.</summary>

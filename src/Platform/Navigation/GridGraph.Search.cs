@@ -3,23 +3,18 @@ namespace Arcstar.Platform.Navigation;
 public sealed partial class GridGraph
 {
     private const float Diagonal = 1.41421356f;
-    private const int Closed = -1;
 
     // A* state, kept between searches; a cell whose stamp is not the current search's has not been seen.
     private float[] _g = [];
-    private float[] _f = [];
     private int[] _parent = [];
     private int[] _stamp = [];
-    private int[] _heapPos = [];
-    private int[] _heap = [];
-    private int _heapCount;
+    private readonly OpenList _open = new();
     private int _searchId;
-    private readonly int[] _neighbour = new int[8];
-    private readonly List<int> _chain = [];
-    private readonly List<Vec3> _points = [];
-
-    private static readonly int[] StepX = [1, -1, 0, 0, 1, 1, -1, -1];
-    private static readonly int[] StepZ = [0, 0, 1, -1, 1, -1, 1, -1];
+    // Regions of free cells that reach each other, and the flood's queue that numbers them.
+    private int[] _region = [];
+    private int[] _queue = [];
+    private readonly List<int> _chain = new(512);
+    private readonly List<Vec3> _points = new(512);
 
     /// <summary>
     /// Plans a path over the grid from <paramref name="from"/> to <paramref name="to"/> and writes its corners,
@@ -44,6 +39,11 @@ public sealed partial class GridGraph
         int goal = CellIndex(to);
         bool exact = !_blocked[goal] && Contains(to);
         if (_blocked[goal]) goal = Math.Max(NearestFreeCell(to), start);
+        if (_region[goal] != _region[start])
+        {
+            goal = NearestInRegion(to, _region[start]);
+            exact = false;
+        }
 
         int end = Search(start, goal);
         bool complete = exact && end == goal;
@@ -72,18 +72,12 @@ public sealed partial class GridGraph
     private void ResizeSearch(int cells)
     {
         _g = new float[cells];
-        _f = new float[cells];
         _parent = new int[cells];
         _stamp = new int[cells];
-        _heapPos = new int[cells];
-        _heap = new int[cells];
+        _open.Resize(cells);
+        _region = new int[cells];
+        _queue = new int[cells];
         _searchId = 0;
-    }
-
-    private void SetNeighbourOffsets()
-    {
-        for (int k = 0; k < 8; k++)
-            _neighbour[k] = StepZ[k] * _width + StepX[k];
     }
 
     /// <summary>A* from one free cell towards another; returns the goal, or the reached cell nearest to it.</summary>
@@ -94,47 +88,64 @@ public sealed partial class GridGraph
             Array.Clear(_stamp);
             _searchId = 1;
         }
-        int gx = goal % _width, gz = goal / _width;
-        _heapCount = 0;
-        Touch(start, 0, -1, Heuristic(start % _width, start / _width, gx, gz));
+        // Read once here, not through the graph at every step.
+        bool[] blocked = _blocked;
+        float[] cost = _g;
+        int[] parent = _parent, stamp = _stamp;
+        OpenList open = _open;
+        int id = _searchId, w = _width, depth = _depth;
+        int gx = goal % w, gz = goal / w;
+
+        open.Clear();
+        stamp[start] = id;
+        cost[start] = 0;
+        parent[start] = -1;
+        open.Push(start, Heuristic(start % w, start / w, gx, gz), 0);
 
         int best = start;
-        long bestDistance = long.MaxValue;
-        while (_heapCount > 0)
+        int bestDistance = int.MaxValue;
+        while (open.Count > 0)
         {
-            int n = Pop();
+            int n = open.Pop();
             if (n == goal) return goal;
-            int x = n % _width, z = n / _width;
-            long dx = x - gx, dz = z - gz, d = dx * dx + dz * dz;
+            int x = n % w, z = n / w;
+            int d = (x - gx) * (x - gx) + (z - gz) * (z - gz);
             if (d < bestDistance)
             {
                 bestDistance = d;
                 best = n;
             }
-            float gn = _g[n];
-            for (int k = 0; k < 8; k++)
+            float gn = cost[n];
+            bool west = x > 0 && !blocked[n - 1];
+            bool east = x < w - 1 && !blocked[n + 1];
+            bool south = z > 0 && !blocked[n - w];
+            bool north = z < depth - 1 && !blocked[n + w];
+            if (west) Relax(n - 1, x - 1, z, 1f);
+            if (east) Relax(n + 1, x + 1, z, 1f);
+            if (south) Relax(n - w, x, z - 1, 1f);
+            if (north) Relax(n + w, x, z + 1, 1f);
+            // A diagonal step needs both cells beside it free: no cutting past a blocked corner.
+            if (west && south && !blocked[n - w - 1]) Relax(n - w - 1, x - 1, z - 1, Diagonal);
+            if (east && south && !blocked[n - w + 1]) Relax(n - w + 1, x + 1, z - 1, Diagonal);
+            if (west && north && !blocked[n + w - 1]) Relax(n + w - 1, x - 1, z + 1, Diagonal);
+            if (east && north && !blocked[n + w + 1]) Relax(n + w + 1, x + 1, z + 1, Diagonal);
+
+            void Relax(int m, int mx, int mz, float step)
             {
-                int nx = x + StepX[k], nz = z + StepZ[k];
-                if ((uint)nx >= (uint)_width || (uint)nz >= (uint)_depth) continue;
-                int m = n + _neighbour[k];
-                if (_blocked[m]) continue;
-                float cost = 1f;
-                if (k >= 4)
+                float g = gn + step;
+                if (stamp[m] != id)
                 {
-                    if (_blocked[z * _width + nx] || _blocked[nz * _width + x]) continue;
-                    cost = Diagonal;
+                    stamp[m] = id;
+                    cost[m] = g;
+                    parent[m] = n;
+                    open.Push(m, g + Heuristic(mx, mz, gx, gz), g);
                 }
-                float g = gn + cost;
-                if (_stamp[m] != _searchId)
+                else if (g < cost[m] - 1e-5f && open.PositionOf(m) != OpenList.Gone)
                 {
-                    Touch(m, g, n, g + Heuristic(nx, nz, gx, gz));
-                }
-                else if (_heapPos[m] != Closed && g < _g[m] - 1e-5f)
-                {
-                    _f[m] -= _g[m] - g;
-                    _g[m] = g;
-                    _parent[m] = n;
-                    SiftUp(_heapPos[m]);
+                    float h = Heuristic(mx, mz, gx, gz);
+                    cost[m] = g;
+                    parent[m] = n;
+                    open.Lower(m, g + h, g);
                 }
             }
         }
@@ -148,66 +159,29 @@ public sealed partial class GridGraph
         return dx > dz ? dx + (Diagonal - 1f) * dz : dz + (Diagonal - 1f) * dx;
     }
 
-    private void Touch(int cell, float g, int parent, float f)
+    /// <summary>The cell of a region whose middle is nearest to <paramref name="world"/>.</summary>
+    private int NearestInRegion(Vec3 world, int region)
     {
-        _stamp[cell] = _searchId;
-        _g[cell] = g;
-        _f[cell] = f;
-        _parent[cell] = parent;
-        _heap[_heapCount] = cell;
-        _heapPos[cell] = _heapCount;
-        SiftUp(_heapCount++);
-    }
-
-    private int Pop()
-    {
-        int top = _heap[0];
-        _heapPos[top] = Closed;
-        int last = _heap[--_heapCount];
-        if (_heapCount > 0)
+        float u = (world.X - _origin.X) / _cell - 0.5f, v = (world.Z - _origin.Z) / _cell - 0.5f;
+        int best = -1;
+        float bestD = float.MaxValue;
+        for (int z = 0; z < _depth; z++)
         {
-            _heap[0] = last;
-            _heapPos[last] = 0;
-            SiftDown(0);
+            float dz = z - v, dz2 = dz * dz;
+            if (dz2 >= bestD) continue;
+            int row = z * _width;
+            for (int x = 0; x < _width; x++)
+            {
+                if (_region[row + x] != region) continue;
+                float dx = x - u, d = dx * dx + dz2;
+                if (d < bestD)
+                {
+                    bestD = d;
+                    best = row + x;
+                }
+            }
         }
-        return top;
-    }
-
-    // Lower f first; among equals the deeper cell, which heads for the goal instead of widening the front.
-    private bool Before(int a, int b) => _f[a] < _f[b] || (_f[a] == _f[b] && _g[a] > _g[b]);
-
-    private void SiftUp(int i)
-    {
-        int cell = _heap[i];
-        while (i > 0)
-        {
-            int up = (i - 1) >> 1;
-            int other = _heap[up];
-            if (!Before(cell, other)) break;
-            _heap[i] = other;
-            _heapPos[other] = i;
-            i = up;
-        }
-        _heap[i] = cell;
-        _heapPos[cell] = i;
-    }
-
-    private void SiftDown(int i)
-    {
-        int cell = _heap[i];
-        while (true)
-        {
-            int child = 2 * i + 1;
-            if (child >= _heapCount) break;
-            if (child + 1 < _heapCount && Before(_heap[child + 1], _heap[child])) child++;
-            int other = _heap[child];
-            if (!Before(other, cell)) break;
-            _heap[i] = other;
-            _heapPos[other] = i;
-            i = child;
-        }
-        _heap[i] = cell;
-        _heapPos[cell] = i;
+        return best;
     }
 
     /// <summary>The free cell whose middle is nearest to <paramref name="world"/>, searched in growing rings; -1 if none.</summary>

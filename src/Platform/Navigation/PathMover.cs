@@ -10,9 +10,10 @@ namespace Arcstar.Platform.Navigation;
 /// </summary>
 public sealed class PathMover : Component
 {
-    private List<Vec3> _corners = [];
-    private List<Vec3> _planned = [];
-    private readonly List<float> _after = [];   // path length from each corner to the end
+    // Room for the corners of a long smoothed path, so that walking and re-planning allocate nothing.
+    private List<Vec3> _corners = new(32);
+    private List<Vec3> _planned = new(32);
+    private readonly List<float> _after = new(32);   // path length from each corner to the end
     private int _next;
     private Vec3 _destination;
     private PathPlanner? _planner;
