@@ -49,6 +49,9 @@ internal static class PathBench
         graph.Width = 64;
         graph.Depth = 160;
         graph.Scan();
+        long scan0 = BenchClock.Now;
+        graph.Scan();
+        double scanMs = BenchClock.Milliseconds(scan0, BenchClock.Now);
         (double stageMean, double stageMax, _) = TimePlans(graph, rng);
 
         graph.CellSize = 0.5f;
@@ -59,7 +62,7 @@ internal static class PathBench
 
         output.WriteLine($"path benchmark: a 48 × 72 grid of 0.5-unit cells, {Boxes} boxes ({blocked} cells blocked)");
         output.WriteLine($"  plan, near end to far end   mean {BenchStats.F(mean)} ms, worst {BenchStats.F(max)} ms over {Plans} plans ({partial} could not reach)");
-        output.WriteLine($"  plan on the stage grid (64 × 160 of 0.25)   mean {BenchStats.F(stageMean)} ms, worst {BenchStats.F(stageMax)} ms");
+        output.WriteLine($"  plan on the stage grid (64 × 160 of 0.25)   mean {BenchStats.F(stageMean)} ms, worst {BenchStats.F(stageMax)} ms; a rescan {BenchStats.F(scanMs)} ms");
         output.WriteLine($"  {Walkers} walkers re-planning every second   mean frame {BenchStats.F(frameMean)} ms, p99 {BenchStats.F(frameP99)} ms, {arrivals} arrivals");
         output.WriteLine($"  allocated    {BenchStats.F(alloc, 1)} bytes per frame");
         output.WriteLine($"{{\"bench\":\"path\",\"plan_mean_ms\":{BenchStats.F(mean)},\"plan_max_ms\":{BenchStats.F(max)},\"walkers_frame_ms\":{BenchStats.F(frameMean)},\"alloc_bytes_per_frame\":{BenchStats.F(alloc, 1)}}}");

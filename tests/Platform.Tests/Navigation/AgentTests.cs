@@ -172,4 +172,31 @@ public class AgentTests
         Assert.All(movers, m => Assert.Equal((Vec3.Zero, float.PositiveInfinity, PathStatus.Failed), (m.Transform.Position, m.RemainingDistance, m.Status)));
         Assert.Single(t.Lines, l => l.Line.Contains("no grid graph", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_scene_file_sets_up_the_grid_and_a_walking_figure()
+    {
+        using var c = new ContentFixture()
+            .Catalogue("walk")
+            .Scene("walk", """
+                [
+                  { "name": "A*", "behaviours": [ { "type": "GridGraph", "Center": [5, 0, 5], "CellSize": 0.5, "Width": 20, "Depth": 20,
+                                                    "AgentRadius": 0.25, "ObstacleTag": "StopFly" } ] },
+                  { "name": "wall", "tag": "StopFly", "position": [5, 1, 5], "behaviours": [ { "type": "TestBox", "Size": [0.5, 2, 6] } ] },
+                  { "name": "point", "position": [8, 0, 5] },
+                  { "name": "enemy", "position": [2, 0, 5], "behaviours": [
+                      { "type": "PathPlanner" },
+                      { "type": "TargetFollower", "Target": "point", "RepathInterval": 1 },
+                      { "type": "PathMover", "MaxSpeed": 4, "TurnSpeed": 720 } ] }
+                ]
+                """);
+        using var t = new TestEngine(c.Root);
+        t.Engine.LoadFirstScene("walk");
+        t.Step();
+        PathMover mover = t.Scene.Find("enemy")!.GetComponent<PathMover>()!;
+        Assert.True(mover.RemainingDistance > 7, "the way round the wall");
+        t.StepSeconds(4);
+        Assert.Equal(0f, mover.RemainingDistance);
+        Assert.Equal(new Vec3(8, 0, 5), mover.Transform.Position);
+    }
 }
