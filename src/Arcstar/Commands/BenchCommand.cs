@@ -16,6 +16,10 @@ public static class BenchCommand
         frame.SetAction(parse => FrameBench.Run(output, error, measureWindow: !parse.GetValue(noWindow)));
         bench.Add(frame);
 
+        var path = new Command("path", "Path planning on a 48 × 72 grid with obstacles, and the frame cost of 100 walking figures");
+        path.SetAction(_ => PathBench.Run(output));
+        bench.Add(path);
+
         return bench;
     }
 }
