@@ -94,6 +94,7 @@ public sealed partial class UISystem : EngineSystem
     /// <summary>Presses the control at a path, as an input script's "click PATH" does: a path from the root ("Canvas/Win/Claim") or below a canvas ("Win/Claim").</summary>
     public bool Click(string path)
     {
+        Sort();
         SceneObject? obj = FindControlObject(path);
         Selectable? control = obj?.GetComponent<Selectable>();
         if (control is null)
