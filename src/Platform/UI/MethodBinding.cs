@@ -6,14 +6,15 @@ namespace Arcstar.Platform.UI;
 
 /// <summary>
 /// A method that content binds to a control's event: a public method called <see cref="Method"/> on a component of the
-/// <see cref="Target"/> object (the control's own object if none is given), with an optional fixed whole-number or text
-/// argument (the star buttons pass 1 to 5). Without a fixed argument the method takes no parameter, or the event's own
+/// <see cref="Target"/> object (the control's own object if none is given), or on the object itself ("SetActive" with a
+/// Bool, for tabs that show one page and hide another), with an optional fixed whole-number, text or bool argument (the
+/// star buttons pass 1 to 5). Without a fixed argument the method takes no parameter, or the event's own
 /// value (a toggle's on state, a drop-down's index). Bindings are checked when the content is built; a missing method or
 /// a wrong argument is a content error naming the file, the object and the field.
 /// </summary>
 public sealed class MethodBinding
 {
-    private CoreComponent? _component;
+    private object? _receiver;
     private MethodInfo? _method;
     private bool _passesValue;
 
@@ -28,31 +29,37 @@ public sealed class MethodBinding
 
     public string? String { get; set; }
 
+    public bool? Bool { get; set; }
+
     /// <summary>Finds the method; throws <see cref="ArgumentException"/> saying what is wrong.</summary>
     internal void Resolve(SceneObject owner, Type? eventValue, string where)
     {
         SceneObject target = Target ?? owner;
         if (string.IsNullOrWhiteSpace(Method))
             throw new ArgumentException($"{where}: the binding names no method");
-        if (Int is not null && String is not null)
-            throw new ArgumentException($"{where}: give either Int or String, not both");
-        Type? fixedArg = Int is not null ? typeof(int) : String is not null ? typeof(string) : null;
+        int fixedCount = (Int is null ? 0 : 1) + (String is null ? 0 : 1) + (Bool is null ? 0 : 1);
+        if (fixedCount > 1)
+            throw new ArgumentException($"{where}: give at most one of Int, String and Bool");
+        Type? fixedArg = Int is not null ? typeof(int) : String is not null ? typeof(string) : Bool is not null ? typeof(bool) : null;
+
+        var receivers = new List<object>();
+        if (Component is null) receivers.Add(target);
+        foreach (CoreComponent c in target.Components)
+            if (Component is null || c.GetType().Name == Component) receivers.Add(c);
 
         bool nameFound = false;
-        foreach (CoreComponent c in target.Components)
+        foreach (object receiver in receivers)
         {
-            Type type = c.GetType();
-            if (Component is not null && type.Name != Component) continue;
-            foreach (MethodInfo m in type.GetMethods(BindingFlags.Instance | BindingFlags.Public))
+            foreach (MethodInfo m in receiver.GetType().GetMethods(BindingFlags.Instance | BindingFlags.Public))
             {
-                if (m.Name != Method || m.IsGenericMethodDefinition) continue;
+                if (m.Name != Method || m.IsGenericMethodDefinition || m.DeclaringType == typeof(object)) continue;
                 nameFound = true;
                 ParameterInfo[] ps = m.GetParameters();
                 bool fits = fixedArg is not null
                     ? ps.Length == 1 && ps[0].ParameterType == fixedArg
                     : ps.Length == 0 || (eventValue is not null && ps.Length == 1 && ps[0].ParameterType == eventValue);
                 if (!fits) continue;
-                _component = c;
+                _receiver = receiver;
                 _method = m;
                 _passesValue = fixedArg is null && ps.Length == 1;
                 return;
@@ -62,10 +69,10 @@ public sealed class MethodBinding
         if (Component is not null && target.Components.All(c => c.GetType().Name != Component))
             throw new ArgumentException($"{where}: {targetName} has no component {Component}");
         if (!nameFound)
-            throw new ArgumentException($"{where}: no component of {targetName} has a public method '{Method}' " +
+            throw new ArgumentException($"{where}: neither {targetName} nor its components have a public method '{Method}' " +
                 $"(components: {string.Join(", ", target.Components.Select(c => c.GetType().Name))})");
         string wanted = fixedArg is not null
-            ? $"one {Describe(fixedArg)} parameter, for the argument {(Int is not null ? Int.ToString() : $"\"{String}\"")}"
+            ? $"one {Describe(fixedArg)} parameter, for the argument {Int?.ToString() ?? (String is not null ? $"\"{String}\"" : Bool.ToString()!.ToLowerInvariant())}"
             : eventValue is null ? "no parameter" : $"no parameter or one {Describe(eventValue)} parameter";
         throw new ArgumentException($"{where}: '{Method}' on {targetName} does not take {wanted}");
     }
@@ -73,11 +80,12 @@ public sealed class MethodBinding
     /// <summary>Calls the method; an exception it throws surfaces as itself.</summary>
     internal void Invoke(object? eventValue)
     {
-        if (_method is null || !_component.Exists()) return;
-        object?[]? args = Int is not null ? [Int.Value] : String is not null ? [String] : _passesValue ? [eventValue] : null;
+        if (_method is null) return;
+        if (_receiver is CoreComponent c && !c.Exists() || _receiver is SceneObject o && !o.Exists()) return;
+        object?[]? args = Int is not null ? [Int.Value] : String is not null ? [String] : Bool is not null ? [Bool.Value] : _passesValue ? [eventValue] : null;
         try
         {
-            _method.Invoke(_component, args);
+            _method.Invoke(_receiver, args);
         }
         catch (TargetInvocationException e) when (e.InnerException is not null)
         {

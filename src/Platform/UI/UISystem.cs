@@ -11,7 +11,7 @@ namespace Arcstar.Platform.UI;
 /// scene, or on UI that is not a control) clears it, and so does disabling it. The game asks its object's layer to know
 /// whether a touch is on the UI (<see cref="UILayer"/>).</para>
 /// </summary>
-public sealed partial class UISystem : EngineSystem
+public sealed class UISystem : EngineSystem
 {
     /// <summary>The layer of UI objects.</summary>
     public const int UILayer = 5;

@@ -55,12 +55,13 @@ public class ControlTests
 
     public static TheoryData<string, string, string> BrokenBindings => new()
     {
-        { "missing method", """{ "Target": "Canvas", "Method": "clickStarRat", "Int": 1 }""", "no component of 'Canvas' has a public method 'clickStarRat'" },
+        { "missing method", """{ "Target": "Canvas", "Method": "clickStarRat", "Int": 1 }""", "neither 'Canvas' nor its components have a public method 'clickStarRat'" },
         { "string for an int", """{ "Target": "Canvas", "Method": "clickStarRate", "String": "one" }""", "'clickStarRate' on 'Canvas' does not take one string parameter" },
         { "argument for none", """{ "Target": "Canvas", "Method": "rateClick", "Int": 2 }""", "'rateClick' on 'Canvas' does not take one int parameter, for the argument 2" },
         { "no argument", """{ "Target": "Canvas", "Method": "clickStarRate" }""", "'clickStarRate' on 'Canvas' does not take no parameter" },
-        { "both arguments", """{ "Target": "Canvas", "Method": "clickStarRate", "Int": 1, "String": "1" }""", "give either Int or String, not both" },
+        { "both arguments", """{ "Target": "Canvas", "Method": "clickStarRate", "Int": 1, "String": "1" }""", "give at most one of Int, String and Bool" },
         { "missing component", """{ "Target": "Canvas", "Method": "rateClick", "Component": "UIManager" }""", "'Canvas' has no component UIManager" },
+        { "bool for a method without one", """{ "Target": "Canvas", "Method": "SetActive", "Int": 1 }""", "'SetActive' on 'Canvas' does not take one int parameter" },
         { "missing target", """{ "Target": "Canvas/Nope", "Method": "rateClick" }""", "no object at path 'Canvas/Nope' in this file" },
     };
 
@@ -75,6 +76,17 @@ public class ControlTests
         Assert.True(e.Message.Contains("scenes/s.json: object 'Canvas/Star', Button.OnClick", StringComparison.Ordinal), $"{what}: {e.Message}");
         Assert.True(e.Message.Contains(expected, StringComparison.Ordinal), $"{what}: {e.Message}");
         Assert.Empty(t.Scene.Roots);
+    }
+
+    [Fact]
+    public void A_tab_button_shows_one_page_and_hides_the_other_through_the_objects_themselves()
+    {
+        string tab = Control("Tab_trails", 0, """{ "type": "Button", "OnClick": [ { "Target": "Canvas/Chars", "Method": "SetActive", "Bool": false }, { "Target": "Canvas/Trails", "Method": "SetActive", "Bool": true } ] }""");
+        using var c = new ContentFixture().Scene("s", Canvas(tab + """, { "name": "Chars" }, { "name": "Trails", "active": false }"""));
+        using var t = new TestEngine(c.Root);
+        t.Engine.LoadFirstScene("s");
+        t.Engine.GetSystem<UISystem>().Click("Tab_trails");
+        Assert.Equal((false, true), (t.Scene.Find("Canvas")!.FindChild("Chars")!.ActiveSelf, t.Scene.Find("Canvas")!.FindChild("Trails")!.ActiveSelf));
     }
 
     [Fact]
