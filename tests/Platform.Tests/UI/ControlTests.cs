@@ -167,6 +167,23 @@ public class ControlTests
     }
 
     [Fact]
+    public void A_scene_load_with_an_open_list_and_a_running_tween_leaves_nothing_behind()
+    {
+        string dropdown = Control("Pick", 0, """{ "type": "Dropdown", "Options": ["a", "b"] }, { "type": "Tween", "Property": "Scale", "From": [0, 0, 0], "To": [1, 1, 1], "Duration": 5, "PlayOnStart": true }""");
+        using var c = new ContentFixture().Scene("s", Canvas(dropdown));
+        using var t = new TestEngine(c.Root);
+        t.Engine.LoadFirstScene("s");
+        t.Step();
+        t.Engine.GetSystem<UISystem>().Click("Pick");
+        Assert.True(t.Scene.Find("Pick")!.GetComponent<Dropdown>()!.IsOpen);
+        t.Scene.LoadScene("s");
+        t.Step(2);
+        Assert.False(t.Scene.Find("Pick")!.GetComponent<Dropdown>()!.IsOpen);
+        Assert.Single(t.Engine.GetSystem<UISystem>().Canvases);
+        Assert.Equal(1, t.Engine.GetSystem<Arcstar.Platform.Tweening.TweenSystem>().PlayingCount);
+    }
+
+    [Fact]
     public void An_input_script_clicks_controls_by_path_below_the_canvas()
     {
         string buttons = Star(1) + "," + Star(2);
