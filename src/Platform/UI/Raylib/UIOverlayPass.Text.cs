@@ -1,0 +1,119 @@
+using Raylib_cs;
+
+namespace Arcstar.Platform.UI.Raylib;
+
+internal sealed unsafe partial class UIOverlayPass
+{
+    private const float MinShrink = 0.5f;
+
+    private readonly List<TextLine> _lines = [];
+    private readonly List<UIVertex> _glyphs = new(1024);
+
+    private void DrawText(TextStyle style, UIRect rect, Matrix4x4 m, Rgba colour)
+    {
+        if (string.IsNullOrEmpty(style.Value) || colour.A <= 0.002f || _fonts is null) return;
+        float pixelScale = PixelScale(m);
+        if (pixelScale <= 1e-4f) return;
+        float size = style.FontSize;
+        Font font = _fonts.Get(style.Bold, FontCache.Quantize(size * pixelScale));
+        Lay(style, font, size, rect);
+        if (style.ShrinkToFit)
+        {
+            float width = 0;
+            foreach (TextLine l in _lines) width = MathF.Max(width, l.Width);
+            float height = _lines.Count * size * style.LineSpacing;
+            float fit = 1f;
+            if (width > rect.Width && width > 0) fit = MathF.Min(fit, rect.Width / width);
+            if (height > rect.Height && height > 0) fit = MathF.Min(fit, rect.Height / height);
+            if (fit < 0.999f)
+            {
+                size *= MathF.Max(MinShrink, fit);
+                font = _fonts.Get(style.Bold, FontCache.Quantize(size * pixelScale));
+                Lay(style, font, size, rect);
+            }
+        }
+        BuildGlyphs(style, font, size, rect);
+        if (_glyphs.Count == 0) return;
+
+        uint texture = font.Texture.Id;
+        if (style.ShadowOffset != Vec2.Zero && style.ShadowColor.A > 0)
+            Submit(_glyphs, m, texture, Convert(Fade(style.ShadowColor, colour.A)), flipV: false, style.ShadowOffset);
+        if (style.OutlineWidth > 0 && style.OutlineColor.A > 0)
+        {
+            int steps = style.OutlineWidth * pixelScale > 2.5f ? 16 : 8;
+            var outline = Convert(Fade(style.OutlineColor, colour.A));
+            for (int i = 0; i < steps; i++)
+            {
+                float a = i * MathF.PI * 2 / steps;
+                Submit(_glyphs, m, texture, outline, flipV: false, new Vec2(MathF.Cos(a), MathF.Sin(a)) * style.OutlineWidth);
+            }
+        }
+        Submit(_glyphs, m, texture, Convert(colour), flipV: false, Vec2.Zero);
+    }
+
+    private static Rgba Fade(Rgba c, float alpha) => new(c.R, c.G, c.B, c.A * alpha);
+
+    private void Lay(TextStyle style, Font font, float size, UIRect rect)
+    {
+        float unit = size / font.BaseSize;
+        TextLayout.Lines(style.Value, c => Advance(font, c) * unit, rect.Width, style.Wrap && rect.Width > 0, _lines);
+    }
+
+    private static float Advance(Font font, int codepoint)
+    {
+        int index = Raylib_cs.Raylib.GetGlyphIndex(font, codepoint);
+        GlyphInfo g = font.Glyphs[index];
+        return g.AdvanceX != 0 ? g.AdvanceX : font.Recs[index].Width;
+    }
+
+    private void BuildGlyphs(TextStyle style, Font font, float size, UIRect rect)
+    {
+        _glyphs.Clear();
+        float unit = size / font.BaseSize;
+        float lineHeight = size * style.LineSpacing;
+        float total = _lines.Count * lineHeight;
+        int column = (int)style.Alignment % 3;
+        int row = (int)style.Alignment / 3;
+        float top = row switch
+        {
+            0 => rect.Max.Y,
+            1 => rect.Center.Y + total / 2,
+            _ => rect.Min.Y + total,
+        };
+        float texW = font.Texture.Width, texH = font.Texture.Height;
+        float pad = font.GlyphPadding;
+        for (int li = 0; li < _lines.Count; li++)
+        {
+            TextLine line = _lines[li];
+            float x = column switch
+            {
+                0 => rect.Min.X,
+                1 => rect.Center.X - line.Width / 2,
+                _ => rect.Max.X - line.Width,
+            };
+            float emTop = top - li * lineHeight - (lineHeight - size) / 2;
+            for (int i = line.Start; i < line.End; i++)
+            {
+                char c = style.Value[i];
+                int index = Raylib_cs.Raylib.GetGlyphIndex(font, c);
+                GlyphInfo g = font.Glyphs[index];
+                Rectangle r = font.Recs[index];
+                if (c != ' ' && c != '\t' && r.Width > 0)
+                {
+                    float left = x + (g.OffsetX - pad) * unit;
+                    float qTop = emTop - (g.OffsetY - pad) * unit;
+                    float w = (r.Width + 2 * pad) * unit, h = (r.Height + 2 * pad) * unit;
+                    float u0 = (r.X - pad) / texW, v0 = (r.Y - pad) / texH;
+                    float u1 = (r.X + r.Width + pad) / texW, v1 = (r.Y + r.Height + pad) / texH;
+                    var tl = new UIVertex(new Vec2(left, qTop), new Vec2(u0, v0));
+                    var tr = new UIVertex(new Vec2(left + w, qTop), new Vec2(u1, v0));
+                    var bl = new UIVertex(new Vec2(left, qTop - h), new Vec2(u0, v1));
+                    var br = new UIVertex(new Vec2(left + w, qTop - h), new Vec2(u1, v1));
+                    _glyphs.Add(bl); _glyphs.Add(br); _glyphs.Add(tr);
+                    _glyphs.Add(bl); _glyphs.Add(tr); _glyphs.Add(tl);
+                }
+                x += (g.AdvanceX != 0 ? g.AdvanceX : r.Width) * unit;
+            }
+        }
+    }
+}

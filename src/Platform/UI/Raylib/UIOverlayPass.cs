@@ -1,0 +1,172 @@
+using Arcstar.Platform.Hosting;
+using Arcstar.Platform.Rendering;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace Arcstar.Platform.UI.Raylib;
+
+/// <summary>
+/// Draws the UI over the 3D scene: the world-space texts first, then each canvas in order, every object in hierarchy
+/// order with its images and texts. Everything is submitted as textured triangles through the object's matrix, so a
+/// tween that moves, turns or scales an object moves its drawing too. Resources are made on first use in a window.
+/// </summary>
+internal sealed unsafe partial class UIOverlayPass : IOverlayPass, IDisposable
+{
+    private readonly List<UIVertex> _triangles = new(256);
+    private readonly SpriteTextures _sprites = new();
+    private FontCache? _fonts;
+    private int _clip = -1;
+    private float _screenHeight;
+
+    public int Order => 100;
+
+    public void Draw(Engine engine)
+    {
+        if (engine.FindSystem<UISystem>() is not { } ui) return;
+        _fonts ??= new FontCache(engine.Log);
+        _screenHeight = engine.Screen.Height;
+
+        // Whatever drew before (the 3D scene) may have left other matrices: the UI draws in window pixels.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, engine.Screen.Width, engine.Screen.Height, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        DrawWorldTexts(engine, ui);
+
+        UITree tree = ui.LayOut();
+        _clip = -1;
+        foreach (UIElement e in tree.Elements)
+        {
+            if (e.Alpha <= 0) continue;
+            SetClip(e.Clip, tree);
+            foreach (Component c in e.Object.Components)
+            {
+                if (c is Image { IsActiveAndEnabled: true } image)
+                    DrawImage(image, e);
+                else if (c is Text { IsActiveAndEnabled: true } text)
+                    DrawText(TextStyle.Of(text), e.Rect, e.ToScreen, Colour(text, e.Alpha));
+            }
+        }
+        SetClip(-1, tree);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawWorldTexts(Engine engine, UISystem ui)
+    {
+        if (ui.WorldTexts.Count == 0) return;
+        Camera? camera = Camera.Main(engine.Scene);
+        if (camera is null) return;
+        float scale = ui.Canvases.Count > 0 ? ui.Canvases[0].ScaleFactor : engine.Screen.Width / 1080f;
+        foreach (WorldText t in ui.WorldTexts)
+        {
+            if (!t.IsActiveAndEnabled || string.IsNullOrEmpty(t.Value)) continue;
+            Vec3 v = camera.WorldToViewportPoint(t.Transform.Position);
+            if (v.Z <= camera.Near) continue;
+            Matrix4x4 m = Matrix4x4.CreateScale(scale, scale, 1) *
+                Matrix4x4.CreateTranslation(v.X * engine.Screen.Width, v.Y * engine.Screen.Height, 0);
+            var style = new TextStyle(t.Value, t.FontSize, TextAnchor.MiddleCenter, false, false, 1f, t.Bold,
+                t.OutlineColor, t.OutlineWidth, default, Vec2.Zero);
+            DrawText(style, new UIRect(Vec2.Zero, Vec2.Zero), m, t.Color);
+        }
+    }
+
+    private void DrawImage(Image image, UIElement e)
+    {
+        Rgba colour = Colour(image, e.Alpha);
+        if (colour.A <= 0.002f) return;
+        _triangles.Clear();
+        ImageGeometry.Build(image, e.Rect, _triangles);
+        if (_triangles.Count == 0) return;
+        uint texture = Rlgl.GetTextureIdDefault();
+        if (image.Sprite is { } sprite)
+        {
+            float scale = PixelScale(e.ToScreen);
+            float pixels = MathF.Max(e.Rect.Width, e.Rect.Height) * scale;
+            if (image.Type == ImageType.Sliced && sprite.SliceFraction > 0)
+            {
+                float border = MathF.Min(image.SliceBorder, MathF.Min(e.Rect.Width, e.Rect.Height) / 2) * scale;
+                pixels = border / sprite.SliceFraction;
+            }
+            else if (image.PreserveAspect)
+            {
+                pixels = MathF.Min(e.Rect.Width, e.Rect.Height) * scale;
+            }
+            texture = _sprites.Get(sprite, SpriteTextures.SizeFor(pixels)).Id;
+        }
+        Submit(_triangles, e.ToScreen, texture, Convert(colour), flipV: true, Vec2.Zero);
+    }
+
+    /// <summary>The graphic's colour, tinted by its control's state and faded by its groups.</summary>
+    private static Rgba Colour(Graphic g, float alpha)
+    {
+        Rgba c = g.Color;
+        if (g.Tinter is { } s && s.Exists() && s.TargetGraphic == g && s.Object.ActiveInHierarchy)
+            c *= s.Tint;
+        return new Rgba(c.R, c.G, c.B, c.A * alpha);
+    }
+
+    /// <summary>Pixels per unit of the object's own space (the larger of its two axes).</summary>
+    private static float PixelScale(Matrix4x4 m) =>
+        MathF.Max(new Vec2(m.M11, m.M12).Length(), new Vec2(m.M21, m.M22).Length());
+
+    /// <summary>
+    /// Sends triangles as raylib quads with a repeated last corner: raylib batches quads, and starting a batch of
+    /// another kind would drop the texture.
+    /// </summary>
+    private void Submit(List<UIVertex> triangles, Matrix4x4 m, uint texture, RlColor colour, bool flipV, Vec2 offset)
+    {
+        const int TrianglesPerBatch = 1024;
+        for (int done = 0; done < triangles.Count; done += 3 * TrianglesPerBatch)
+        {
+            int end = Math.Min(triangles.Count, done + 3 * TrianglesPerBatch);
+            Rlgl.CheckRenderBatchLimit((end - done) / 3 * 4);
+            Rlgl.SetTexture(texture);
+            Rlgl.Begin((int)DrawMode.Quads);
+            Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
+            for (int i = done; i + 2 < end; i += 3)
+            {
+                Vertex(triangles[i], m, flipV, offset);
+                Vertex(triangles[i + 1], m, flipV, offset);
+                Vertex(triangles[i + 2], m, flipV, offset);
+                Vertex(triangles[i + 2], m, flipV, offset);
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+    }
+
+    private void Vertex(UIVertex v, Matrix4x4 m, bool flipV, Vec2 offset)
+    {
+        Vec2 p = UITree.Apply(v.Position + offset, m);
+        Rlgl.TexCoord2f(v.Uv.X, flipV ? 1 - v.Uv.Y : v.Uv.Y);
+        Rlgl.Vertex2f(p.X, _screenHeight - p.Y);
+    }
+
+    private void SetClip(int clip, UITree tree)
+    {
+        if (clip == _clip) return;
+        _clip = clip;
+        if (clip < 0)
+        {
+            Raylib_cs.Raylib.EndScissorMode();
+            return;
+        }
+        UIRect r = tree.Clips[clip];
+        int x = (int)MathF.Floor(r.Min.X), top = (int)MathF.Floor(_screenHeight - r.Max.Y);
+        int w = Math.Max(0, (int)MathF.Ceiling(r.Max.X) - x), h = Math.Max(0, (int)MathF.Ceiling(_screenHeight - r.Min.Y) - top);
+        Raylib_cs.Raylib.BeginScissorMode(x, top, w, h);
+    }
+
+    private static RlColor Convert(Rgba c) => Rendering.Raylib.Convert.ToColor(c);
+
+    public void Dispose()
+    {
+        _sprites.Dispose();
+        _fonts?.Dispose();
+    }
+}
