@@ -13,6 +13,7 @@ public static class Cli
         var root = new RootCommand("Arcstar: hold to aim a curved throw, release to cut down every enemy on its path.");
         PlayCommand.Configure(root, error);
         root.Add(BenchCommand.Build(output, error));
+        root.Add(SoundCommand.Build(output, error));
         return root;
     }
 
