@@ -14,6 +14,7 @@ public static class Cli
         PlayCommand.Configure(root, error);
         root.Add(BenchCommand.Build(output, error));
         root.Add(SaveCommand.Build(output));
+        root.Add(SoundCommand.Build(output, error));
         return root;
     }
 
