@@ -77,10 +77,18 @@ internal sealed class MemberAssignment(MemberInfo member, ValueSource value, str
     public void Apply(object target, BuildContext ctx)
     {
         object? value = Value.Create(ctx, this);
-        switch (Member)
+        try
         {
-            case FieldInfo f: f.SetValue(target, value); break;
-            case PropertyInfo p: p.SetValue(target, value); break;
+            switch (Member)
+            {
+                case FieldInfo f: f.SetValue(target, value); break;
+                case PropertyInfo p: p.SetValue(target, value); break;
+            }
+        }
+        catch (TargetInvocationException e) when (e.InnerException is ArgumentException refused)
+        {
+            // A property that refuses the value (a negative size, say) is broken content like any other.
+            throw Error(refused.Message.ReplaceLineEndings(" "));
         }
     }
 
