@@ -16,6 +16,10 @@ public static class BenchCommand
         frame.SetAction(parse => FrameBench.Run(output, error, measureWindow: !parse.GetValue(noWindow)));
         bench.Add(frame);
 
+        var physics = new Command("physics", "Cost of a fixed step of 50 ragdolls and a projectile among 200 trigger volumes, through the engine and in bare Jitter2");
+        physics.SetAction(_ => PhysicsBench.Run(output));
+        bench.Add(physics);
+
         return bench;
     }
 }

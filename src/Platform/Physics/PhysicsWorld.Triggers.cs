@@ -8,6 +8,7 @@ public sealed partial class PhysicsWorld
 {
     private readonly List<TouchPair> _pairs = [];                  // in the order they began
     private readonly Dictionary<long, TouchPair> _pairIndex = [];
+    private readonly Stack<TouchPair> _freePairs = new();
     private readonly List<IDynamicTreeProxy> _hits = [];
     private readonly List<PhysicsEvent> _enters = [];
     private readonly List<PhysicsEvent> _stays = [];
@@ -75,7 +76,7 @@ public sealed partial class PhysicsWorld
             else if (p.A.AwakeStamp == stamp || p.B.AwakeStamp == stamp)
             {
                 _exits.Add(e);
-                _pairIndex.Remove(p.Key);
+                Free(p);
                 continue;
             }
             else
@@ -113,7 +114,7 @@ public sealed partial class PhysicsWorld
         if (!Touching(a, b, out float at)) return;
         if (pair is null)
         {
-            pair = a.PhysicsId < b.PhysicsId ? new TouchPair(a, b) : new TouchPair(b, a);
+            pair = (_freePairs.Count > 0 ? _freePairs.Pop() : new TouchPair()).Set(a, b);
             _pairIndex.Add(key, pair);
             _pairs.Add(pair);
         }
@@ -122,19 +123,85 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Whether the two touch at the end of the step or, for moved colliders, anywhere along their sweeps.</summary>
-    private static bool Touching(Collider a, Collider b, out float at)
+    internal static bool Touching(Collider a, Collider b, out float at)
     {
+        JVector da = SweepOf(a), db = SweepOf(b);
+        bool swept = !da.Equals(JVector.Zero) || !db.Equals(JVector.Zero);
+        if (TouchingSphere(a, da, b, db, out bool touching, out at) || TouchingSphere(b, db, a, da, out touching, out at))
+        {
+            if (!swept) at = 1;
+            return touching;
+        }
+        return TouchingInGeneral(a, b, out at);
+    }
+
+    /// <summary>Jitter's general test for any two convex shapes.</summary>
+    internal static bool TouchingInGeneral(Collider a, Collider b, out float at)
+    {
+        JVector da = SweepOf(a), db = SweepOf(b);
+        bool swept = !da.Equals(JVector.Zero) || !db.Equals(JVector.Zero);
         Place(a, out RigidBodyShape sa, out JQuaternion qa, out JVector pa);
         Place(b, out RigidBodyShape sb, out JQuaternion qb, out JVector pb);
-        JVector da = SweepOf(a), db = SweepOf(b);
         at = 1;
-        if (da.Equals(JVector.Zero) && db.Equals(JVector.Zero))
+        if (!swept)
             return NarrowPhase.Overlap(sa, sb, qa, qb, pa, pb);
         JVector startA = pa - da, startB = pb - db;
         if (!NarrowPhase.Sweep(sa, sb, qa, qb, startA, startB, da, db, out _, out _, out _, out float lambda) || lambda > 1)
             return false;
         at = MathF.Max(0, lambda);
         return true;
+    }
+
+    /// <summary>The exact fast path when <paramref name="a"/> is a sphere and <paramref name="b"/> a sphere, capsule or box; false when it does not apply.</summary>
+    private static bool TouchingSphere(Collider a, in JVector da, Collider b, in JVector db, out bool touching, out float at)
+    {
+        touching = false;
+        at = 1;
+        Primitive(a, out RigidBodyShape ra, out Vec3 pa, out Quat _);
+        if (ra is not SphereShape sphere) return false;
+        Primitive(b, out RigidBodyShape rb, out Vec3 pb, out Quat qb);
+        Vec3 motion = (da - db).ToVec();
+        Vec3 from = pa - da.ToVec(), other = pb - db.ToVec();
+        float r = sphere.Radius;
+        switch (rb)
+        {
+            case SphereShape s:
+                touching = SweptSphere.AgainstSphere(from, motion, other, r + s.Radius, out at);
+                return true;
+            case CapsuleShape c:
+                Vec3 half = Vec3.Transform(new Vec3(0, c.Length * 0.5f, 0), qb);
+                touching = SweptSphere.AgainstCapsule(from, motion, other - half, other + half, r + c.Radius, out at);
+                return true;
+            case BoxShape box:
+                touching = SweptSphere.AgainstBox(from, motion, other, qb, box.Size.ToVec() * 0.5f, r, out at);
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>A collider's own Jitter shape (inside any placement) and its world pose at the end of the step.</summary>
+    private static void Primitive(Collider c, out RigidBodyShape shape, out Vec3 position, out Quat rotation)
+    {
+        if (c.Volume is { } v)
+        {
+            shape = v.Shape;
+            position = v.Position.ToVec();
+            rotation = v.Orientation.ToQuat();
+            return;
+        }
+        Quat bodyRotation = c.Host!.Body.Orientation.ToQuat();
+        Vec3 bodyPosition = c.Host.Body.Position.ToVec();
+        if (c.Shape is TransformedShape placed)
+        {
+            shape = placed.OriginalShape;
+            position = bodyPosition + Vec3.Transform(c.LocalPosition, bodyRotation);
+            rotation = bodyRotation * c.LocalRotation;
+            return;
+        }
+        shape = c.Shape!;
+        position = bodyPosition;
+        rotation = bodyRotation;
     }
 
     /// <summary>The shape of a collider and its pose at the end of the step.</summary>
@@ -168,6 +235,13 @@ public sealed partial class PhysicsWorld
         return JBoundingBox.CreateMerged(box, start);
     }
 
+    private void Free(TouchPair p)
+    {
+        _pairIndex.Remove(p.Key);
+        p.Clear();
+        _freePairs.Push(p);
+    }
+
     private void RemovePairs(Collider c)
     {
         int w = 0;
@@ -176,7 +250,7 @@ public sealed partial class PhysicsWorld
             TouchPair p = _pairs[i];
             if (p.A == c || p.B == c)
             {
-                _pairIndex.Remove(p.Key);
+                Free(p);
                 continue;
             }
             _pairs[w++] = p;
