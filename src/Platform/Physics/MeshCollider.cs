@@ -18,6 +18,9 @@ public sealed class MeshCollider : Collider
     private Mesh? _mesh;
     private Mesh? _pointsOf;
     private Vec3[] _points = [];
+    private Vec3[] _scaled = [];
+    private Vec3 _scaledBy;
+    private Mesh? _scaledOf;
     private PointCloudShape? _queryShape;
     private Vec3 _queryScale;
     private Mesh? _queryMesh;
@@ -55,7 +58,7 @@ public sealed class MeshCollider : Collider
             for (int i = 0; i < points.Length; i++) j[i] = points[i].ToJ();
             return new PointCloudShape(j) { Shift = JVector.Zero };
         }
-        catch (ArgumentException e)
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
         {
             Engine.Log.Error($"{Object.Path}: MeshCollider cannot use mesh '{SourceMesh?.Name}': {e.Message}");
             return null;
@@ -103,22 +106,31 @@ public sealed class MeshCollider : Collider
         return _queryShape;
     }
 
-    /// <summary>The distinct vertices of the mesh, scaled, with a slab added below a flat mesh.</summary>
+    /// <summary>The distinct vertices of the mesh, scaled, with a slab added below a flat mesh. Kept until mesh or scale change.</summary>
     private Vec3[] ScaledPoints(Vec3 scale)
     {
         Mesh? source = SourceMesh;
         if (source is null) return [];
+        if (_scaledOf == source && _scaledBy == scale) return _scaled;
         if (_pointsOf != source)
         {
             _points = [.. new HashSet<Vec3>(source.Positions)];
             _pointsOf = source;
         }
-        if (_points.Length == 0) return [];
-        var scaled = new Vec3[_points.Length];
+        _scaled = Scale(_points, scale);
+        _scaledOf = source;
+        _scaledBy = scale;
+        return _scaled;
+    }
+
+    private static Vec3[] Scale(Vec3[] points, Vec3 scale)
+    {
+        if (points.Length == 0) return [];
+        var scaled = new Vec3[points.Length];
         Vec3 min = new(float.MaxValue), max = new(float.MinValue);
-        for (int i = 0; i < _points.Length; i++)
+        for (int i = 0; i < points.Length; i++)
         {
-            scaled[i] = _points[i] * scale;
+            scaled[i] = points[i] * scale;
             min = Vec3.Min(min, scaled[i]);
             max = Vec3.Max(max, scaled[i]);
         }

@@ -64,9 +64,11 @@ internal static class PhysicsScene
         return floor;
     }
 
-    /// <summary>Fixed steps run one per frame of 0.02 s; a test frame of 1/60 s runs them irregularly.</summary>
+    /// <summary>Frames of 0.02 s, one fixed step each (a test frame of 1/60 s runs them irregularly); behaviour errors fail the test.</summary>
     public static void Steps(this TestEngine t, int steps)
     {
         for (int i = 0; i < steps; i++) t.Engine.Frame(Timing.Time.FixedStep);
+        if (t.FailOnErrors && t.Engine.Errors.Count > 0)
+            throw new Xunit.Sdk.XunitException("A behaviour threw:\n" + t.Engine.Errors[0]);
     }
 }

@@ -88,14 +88,21 @@ public class TriggerTests
         Assert.Empty(log);
     }
 
-    [Fact]
-    public void A_hammer_step_longer_than_a_thin_wall_meets_the_walls_in_the_order_of_its_path()
+    [Theory]
+    [InlineData("sphere", true)]
+    [InlineData("sphere", false)]
+    [InlineData("hull", true)]
+    public void A_hammer_step_longer_than_a_thin_wall_meets_the_walls_in_the_order_of_its_path(string shape, bool kinematic)
     {
         using var t = new TestEngine();
         var log = new List<string>();
         SceneObject hammer = t.Object("hammer", Vec3.Zero);
-        hammer.Add<SphereCollider>(s => { s.Radius = 0.05f; s.IsTrigger = true; });
-        hammer.Add<RigidBody>(r => r.IsKinematic = true);
+        if (shape == "sphere")
+            hammer.Add<SphereCollider>(s => { s.Radius = 0.05f; s.IsTrigger = true; });
+        else
+            hammer.Add<MeshCollider>(m => { m.Mesh = Arcstar.Platform.Rendering.Primitives.MakeSphere(0.05f, 8, 4); m.IsTrigger = true; });
+        // A dynamic body held by its constraints and moved by its transform is swept as well.
+        hammer.Add<RigidBody>(r => { r.IsKinematic = kinematic; r.UseGravity = false; r.Constraints = RigidBodyConstraints.FreezeAll; });
         hammer.Add<PhysicsProbe>(p => { p.Log = log; p.Then = (_, what, _) => { if (what == "Enter") log.Add($"step {t.Engine.Time.FrameCount}"); }; });
         hammer.Add<PathMover>(p => p.Points = [.. Enumerable.Range(1, 6).Select(i => new Vec3(0, 0, 0.5f * i))]);
         // The mover starts with the second frame's fixed step: 0.5, 1.0, 1.5 (past two walls), 2.0, 2.5 (past the third).
