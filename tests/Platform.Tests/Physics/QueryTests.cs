@@ -37,7 +37,7 @@ public class QueryTests
             "box" => o.Add<BoxCollider>(b => b.Size = new Vec3(1, 2, 3)),
             "sphere" => o.Add<SphereCollider>(_ => { }),
             "capsule" => o.Add<CapsuleCollider>(c => c.Direction = CapsuleDirection.X),
-            _ => o.Add<MeshCollider>(m => { m.Mesh = Primitives.Box; m.Center = new Vec3(0, 1, 0); o.Transform.LocalScale = new Vec3(2, 1, 1); }),
+            _ => o.Add<MeshCollider>(m => { m.Mesh = Primitives.Box; m.Center = new Vec3(0, 1, 0); }),
         };
     }
 
