@@ -20,6 +20,10 @@ public static class BenchCommand
         path.SetAction(_ => PathBench.Run(output));
         bench.Add(path);
 
+        var physics = new Command("physics", "Cost of a fixed step of 50 ragdolls and a projectile among 200 trigger volumes, through the engine and in bare Jitter2");
+        physics.SetAction(_ => PhysicsBench.Run(output));
+        bench.Add(physics);
+
         return bench;
     }
 }

@@ -87,8 +87,9 @@ internal sealed class MemberAssignment(MemberInfo member, ValueSource value, str
         }
         catch (TargetInvocationException e) when (e.InnerException is ArgumentException or ContentException)
         {
-            // A designer setter that refuses its value (a binding to a missing method) is broken content like any other.
-            throw Error(e.InnerException.Message);
+            // A designer setter that refuses its value (a negative size, a binding to a missing method) is broken
+            // content like any other.
+            throw Error(e.InnerException.Message.ReplaceLineEndings(" "));
         }
     }
 

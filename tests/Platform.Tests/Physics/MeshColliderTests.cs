@@ -1,0 +1,36 @@
+using Arcstar.Platform.Physics;
+using Arcstar.Platform.Rendering;
+
+namespace Arcstar.Platform.Tests.Physics;
+
+public class MeshColliderTests
+{
+    [Fact]
+    public void A_flat_mesh_gets_a_slab_to_stand_on_and_the_renderer_mesh_is_used_when_none_is_set()
+    {
+        using var t = new TestEngine();
+        SceneObject ground = t.Object("ground", Vec3.Zero);
+        ground.Add<MeshRenderer>(r => r.Mesh = Primitives.Plane);
+        MeshCollider hull = ground.Add<MeshCollider>(_ => { });
+        Assert.Same(Primitives.Plane, hull.SourceMesh);
+        Assert.Equal(-MeshCollider.FlatThickness, hull.Bounds.Min.Y, 4);
+        SceneObject ball = t.Object("ball", new Vec3(1, 1, 1));
+        ball.Add<SphereCollider>(s => s.Radius = 0.25f);
+        ball.Add<RigidBody>(_ => { });
+        t.Steps(100);
+        Assert.InRange(ball.Transform.Position.Y, 0.2f, 0.26f);
+    }
+
+    [Fact]
+    public void A_mesh_without_volume_or_without_a_mesh_collides_with_nothing_and_says_so()
+    {
+        using var t = new TestEngine();
+        var line = new Mesh("line", [Vec3.Zero, Vec3.UnitX, new Vec3(2, 0, 0)], [Vec3.UnitY, Vec3.UnitY, Vec3.UnitY], [Vec2.Zero, Vec2.Zero, Vec2.Zero], [0, 1, 2]);
+        t.Object("stick", Vec3.Zero).Add<MeshCollider>(m => m.Mesh = line);
+        t.Object("empty", Vec3.Zero).Add<MeshCollider>(_ => { });
+        t.Steps(2);
+        Assert.Contains(t.Lines, l => l.Line.Contains("stick: MeshCollider cannot use mesh 'line'", StringComparison.Ordinal));
+        Assert.Contains(t.Lines, l => l.Line.Contains("empty: MeshCollider has no mesh", StringComparison.Ordinal));
+        Assert.Empty(t.Engine.GetSystem<PhysicsWorld>().OverlapSphere(Vec3.Zero, 5));
+    }
+}
