@@ -57,7 +57,7 @@ public sealed partial class GridGraph : Component
     /// Where a scan finds its obstacles. Components implementing <see cref="IObstacle"/> are found by default;
     /// the physics layer's colliders are listed by a source of their own.
     /// </summary>
-    public List<IObstacleSource> ObstacleSources { get; } = [new ComponentObstacleSource()];
+    public List<IObstacleSource> ObstacleSources { get; } = [new ComponentObstacleSource(), new ColliderObstacleSource()];
 
     public bool IsScanned { get; private set; }
 

@@ -98,6 +98,23 @@ public class GridScanTests
     }
 
     [Fact]
+    public void Solid_colliders_block_the_grid_and_triggers_do_not()
+    {
+        using var t = new TestEngine();
+        GridGraph g = SmallGraph(t);
+        SceneObject wall = t.Create("wall");
+        wall.Transform.Position = CellTwoTwo;
+        wall.AddComponent<Arcstar.Platform.Physics.BoxCollider>().Size = OneCell;
+        SceneObject volume = t.Create("volume");
+        volume.Transform.Position = new Vec3(0.25f, 0.5f, 0.25f);
+        Arcstar.Platform.Physics.BoxCollider trigger = volume.AddComponent<Arcstar.Platform.Physics.BoxCollider>();
+        trigger.Size = OneCell;
+        trigger.IsTrigger = true;
+        g.Scan();
+        Assert.Equal("......\n..#...\n.###..\n..#...\n......\n......", Blocked(g));
+    }
+
+    [Fact]
     public void Recentring_and_rescanning_moves_the_grid_and_sees_what_is_there()
     {
         using var t = new TestEngine();
