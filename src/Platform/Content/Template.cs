@@ -18,6 +18,9 @@ public sealed class Template : IContentAsset<Template>
     /// <summary>Name of the template's root object.</summary>
     public string RootName => Root?.Name ?? ResourcePath;
 
+    /// <summary>The local rotation the template gives its root.</summary>
+    public Quat RootRotation => Root?.Rotation ?? Quat.Identity;
+
     static Template? IContentAsset<Template>.LoadAsset(ContentStore store, string resourcePath) => store.LoadTemplate(resourcePath);
 
     public override string ToString() => $"Template({ResourcePath})";

@@ -5,6 +5,7 @@ public sealed partial class Scene
     private readonly Queue<SceneObject> _destroyQueue = new();
     private readonly Queue<Component> _componentDestroyQueue = new();
     private readonly List<(SceneObject Obj, double At)> _delayedDestroys = [];
+    private readonly List<(Component Component, double At)> _delayedComponentDestroys = [];
 
     /// <summary>
     /// Destroys the object and everything below it at the end of this frame, or once <paramref name="delay"/>
@@ -25,12 +26,15 @@ public sealed partial class Scene
         _destroyQueue.Enqueue(obj);
     }
 
-    /// <summary>Removes one component at the end of this frame.</summary>
-    public void Destroy(Component? component)
+    /// <summary>Removes one component at the end of this frame, or once <paramref name="delay"/> seconds of game time have passed.</summary>
+    public void Destroy(Component? component, float delay = 0)
     {
         if (!component.Exists())
             return;
-        _componentDestroyQueue.Enqueue(component);
+        if (delay > 0)
+            _delayedComponentDestroys.Add((component, Engine.Time.GameTimeD + delay));
+        else
+            _componentDestroyQueue.Enqueue(component);
     }
 
     /// <summary>Step 8 of the frame: delayed destructions that are due, then everything that was asked for.</summary>
@@ -48,6 +52,19 @@ public sealed partial class Scene
                 }
             }
             _delayedDestroys.RemoveAll(static d => d.Obj is null || d.Obj.IsDestroyed);
+        }
+        if (_delayedComponentDestroys.Count > 0)
+        {
+            double now = Engine.Time.GameTimeD;
+            for (int i = 0; i < _delayedComponentDestroys.Count; i++)
+            {
+                if (_delayedComponentDestroys[i].At <= now + 1e-9)
+                {
+                    Destroy(_delayedComponentDestroys[i].Component);
+                    _delayedComponentDestroys[i] = default;
+                }
+            }
+            _delayedComponentDestroys.RemoveAll(static d => !d.Component.Exists());
         }
         while (_componentDestroyQueue.Count > 0 || _destroyQueue.Count > 0)
         {

@@ -153,6 +153,22 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_component_destroyed_after_a_delay_goes_then_and_leaves_its_object()
+    {
+        using var t = new TestEngine();
+        var log = new List<string>();
+        Recorder r = Make(t, "a", log);
+        t.Scene.Destroy(r, 0.5f);
+        t.StepSeconds(0.45);
+        Assert.True(r.Exists());
+        t.StepSeconds(0.1);
+        Assert.False(r.Exists());
+        Assert.True(r.Object.Exists());
+        Assert.Null(r.Object.GetComponent<Recorder>());
+        Assert.Equal(["a.Disable", "a.Destroy"], log.TakeLast(2));
+    }
+
+    [Fact]
     public void A_throwing_behaviour_is_reported_with_its_path_and_the_others_still_run()
     {
         using var t = new TestEngine { FailOnErrors = false };
