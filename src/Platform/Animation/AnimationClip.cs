@@ -17,14 +17,16 @@ public sealed record AnimationEvent(float Time, string Function, object? Argumen
 ///   "keys": [ { "time": 0, "rotation": { "upperarm_r": [0, 0, 20] }, "position": { "hips": [0, 0, 0] } }, ... ],
 ///   "events": [ { "time": 0.35, "function": "AddMolot" } ] }
 /// </code>
-/// "smooth" (default true) passes smoothly through the keys; false interpolates them linearly.
+/// "smooth" (default true) passes smoothly through the keys; false interpolates them linearly. With
+/// "relativePositions" a position key is a multiple of the bone's rest offset from its parent instead of world units
+/// (the hips' [0, −0.85, 0] lowers any figure to 15 % of its hip height), for moves that must fit every build.
 /// </summary>
 public sealed class AnimationClip : IContentAsset<AnimationClip>
 {
     private readonly List<BoneChannel> _channels = [];
     private readonly List<AnimationEvent> _events = [];
 
-    public AnimationClip(string name, float length, bool loop, bool smooth = true)
+    public AnimationClip(string name, float length, bool loop, bool smooth = true, bool relativePositions = false)
     {
         if (!(length > 0) || !float.IsFinite(length))
             throw new ArgumentException("A clip lasts longer than 0 seconds.", nameof(length));
@@ -32,12 +34,14 @@ public sealed class AnimationClip : IContentAsset<AnimationClip>
         Length = length;
         Loop = loop;
         Smooth = smooth;
+        RelativePositions = relativePositions;
     }
 
     public string Name { get; }
     public float Length { get; }
     public bool Loop { get; }
     public bool Smooth { get; }
+    public bool RelativePositions { get; }
 
     public IReadOnlyList<BoneChannel> Channels => _channels;
 
@@ -100,13 +104,14 @@ public sealed class AnimationClip : IContentAsset<AnimationClip>
     internal static AnimationClip Parse(string name, JsonElement root, AssetJson json)
     {
         json.Object(root, "");
-        json.OnlyKeys(root, "", "length", "loop", "smooth", "keys", "events");
+        json.OnlyKeys(root, "", "length", "loop", "smooth", "relativePositions", "keys", "events");
         if (!root.TryGetProperty("length", out JsonElement lengthE)) throw json.Error("length", "a clip needs its length in seconds");
         float length = json.Number(lengthE, "length");
         if (length <= 0) throw json.Error("length", "must be more than 0 seconds");
         bool loop = root.TryGetProperty("loop", out JsonElement l) && json.Bool(l, "loop");
         bool smooth = !root.TryGetProperty("smooth", out JsonElement s) || json.Bool(s, "smooth");
-        var clip = new AnimationClip(name, length, loop, smooth);
+        bool relative = root.TryGetProperty("relativePositions", out JsonElement rp) && json.Bool(rp, "relativePositions");
+        var clip = new AnimationClip(name, length, loop, smooth, relative);
 
         var rotations = new Dictionary<string, List<(float, Vec3)>>(StringComparer.Ordinal);
         var positions = new Dictionary<string, List<(float, Vec3)>>(StringComparer.Ordinal);

@@ -263,7 +263,10 @@ public sealed partial class Animator
             if (ch.Rotation is { } r)
                 _rot[b] = _restRot[b] * MathX.Euler(r.Sample(time, clip.Length, clip.Loop, clip.Smooth));
             if (ch.Position is { } p)
-                _pos[b] = _restPos[b] + p.Sample(time, clip.Length, clip.Loop, clip.Smooth);
+            {
+                Vec3 offset = p.Sample(time, clip.Length, clip.Loop, clip.Smooth);
+                _pos[b] = _restPos[b] + (clip.RelativePositions ? offset * _restPos[b].Length() : offset);
+            }
         }
     }
 

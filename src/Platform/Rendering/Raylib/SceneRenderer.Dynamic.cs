@@ -84,7 +84,9 @@ internal sealed unsafe partial class SceneRenderer
     private void Batch(DynamicMesh mesh, DynamicDraw draw, uint texture, bool additive)
     {
         if (mesh.IndexCount == 0) return;
+        // Changing raylib's blend mode flushes its own batch, which unbinds the shader: bind ours again after.
         Rlgl.SetBlendMode(additive ? RlBlend.Additive : RlBlend.Alpha);
+        _dynamic.Use();
         _dynamic.Set(_dynamic.Loc("additive"), additive ? 1 : 0);
         Rlgl.ActiveTextureSlot(SpriteSlot);
         Rlgl.EnableTexture(texture);

@@ -331,12 +331,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
         if (_sortedCount == 0) return;
         Array.Sort(_sorted, 0, _sortedCount, FarFirst.Instance);
+        Rlgl.SetBlendMode(RlBlend.Alpha);
         Program p = _lit;
         p.Use();
         SetFrameUniforms(settings, camera, sun, sunDir);
         int model = p.Loc("model"), normal = p.Loc("normalMatrix");
         p.Set(p.Loc("skinned"), 0);
-        Rlgl.SetBlendMode(RlBlend.Alpha);
         for (int i = 0; i < _sortedCount; i++)
         {
             var r = (MeshRenderer)_sorted[i].Item;

@@ -83,6 +83,12 @@ internal static class ShaderSources
             return mix(mix(a, b, f.x), mix(c, d, f.x), f.y);
         }
 
+        // Bright light rolls off softly instead of clipping flat.
+        vec3 shoulder(vec3 c) {
+            vec3 over = max(c - 0.85, 0.0);
+            return min(c, 0.85) + over / (1.0 + over * 5.0);
+        }
+
         void main() {
             vec3 base = tint.rgb * vColor.rgb;
             vec3 c;
@@ -96,7 +102,7 @@ internal static class ShaderSources
                 vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
                 vec3 v = normalize(viewPos - vWorld);
                 float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.18;
-                c = base * (ambient + sunColor * direct) + skyAmbient * rim * (0.4 + 0.6 * direct) + emission;
+                c = shoulder(base * (ambient + sunColor * direct) + skyAmbient * rim * (0.4 + 0.6 * direct)) + emission;
             }
             if (fogRange.y > fogRange.x) {
                 float fog = clamp((length(viewPos - vWorld) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
