@@ -1,11 +1,13 @@
 namespace Arcstar.Platform.Rendering;
 
-/// <summary>Sunlight along its object's +z.</summary>
+/// <summary>Sunlight along its object's +z; the first enabled one lights the scene and casts the shadows.</summary>
 public sealed class DirectionalLight : Component
 {
     public Rgba Color { get; set; } = new(1f, 0.97f, 0.9f);
 
     public float Intensity { get; set; } = 1f;
+
+    public bool CastsShadows { get; set; } = true;
 
     public Vec3 Direction => Transform.Forward;
 

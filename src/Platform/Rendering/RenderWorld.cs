@@ -1,14 +1,55 @@
 namespace Arcstar.Platform.Rendering;
 
-/// <summary>What there is to draw: the enabled cameras, renderers and lights, kept up to date by the components themselves.</summary>
+/// <summary>
+/// What there is to draw: the enabled cameras, lights and renderers of every kind, kept up to date by the components
+/// themselves, and the merged static meshes. The window's renderer reads it; headless nothing does.
+/// </summary>
 public sealed class RenderWorld : EngineSystem
 {
     public HashSetList<Camera> Cameras { get; } = new();
-    public HashSetList<MeshRenderer> Renderers { get; } = new();
     public HashSetList<DirectionalLight> Lights { get; } = new();
+    public HashSetList<MeshRenderer> Meshes { get; } = new();
+    public HashSetList<SkinnedMeshRenderer> Skinned { get; } = new();
+    public HashSetList<LineRenderer> Lines { get; } = new();
+    public HashSetList<TrailRenderer> Trails { get; } = new();
+    public HashSetList<WorldText> Texts { get; } = new();
     public RenderSettings? Settings { get; set; }
 
+    public StaticBatches Statics { get; } = new();
+
     public Camera? MainCamera => Camera.Main(Engine.Scene);
+
+    /// <summary>The sun: the first enabled directional light.</summary>
+    public DirectionalLight? Sun => Lights.Count > 0 ? Lights[0] : null;
+
+    internal void Register(Renderer r)
+    {
+        switch (r)
+        {
+            case MeshRenderer m:
+                Meshes.Add(m);
+                if (m.Static) Statics.MarkDirty();
+                break;
+            case SkinnedMeshRenderer s: Skinned.Add(s); break;
+            case LineRenderer l: Lines.Add(l); break;
+            case TrailRenderer t: Trails.Add(t); break;
+        }
+    }
+
+    internal void Unregister(Renderer r)
+    {
+        switch (r)
+        {
+            case MeshRenderer m:
+                Meshes.Remove(m);
+                if (m.Static || m.InBatch) Statics.MarkDirty();
+                m.InBatch = false;
+                break;
+            case SkinnedMeshRenderer s: Skinned.Remove(s); break;
+            case LineRenderer l: Lines.Remove(l); break;
+            case TrailRenderer t: Trails.Remove(t); break;
+        }
+    }
 }
 
 /// <summary>A list without duplicates, with removal in constant time (order is not kept on removal).</summary>

@@ -1,50 +1,105 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Arcstar.Platform.Rendering.Raylib;
 
-/// <summary>Uploads each mesh once, on first draw, and frees them all when the window closes.</summary>
+/// <summary>A mesh on the GPU: one interleaved vertex buffer and 16-bit indices in a vertex array.</summary>
+internal readonly record struct GpuMesh(uint Vao, uint Vbo, uint Ebo, int IndexCount);
+
+/// <summary>The vertex layout of uploaded meshes: position, normal, texture coordinate, colour bytes and the bone index.</summary>
+[StructLayout(LayoutKind.Sequential, Pack = 4)]
+internal struct GpuVertex
+{
+    public Vec3 Position;
+    public Vec3 Normal;
+    public Vec2 Uv;
+    public uint Color;
+    public float Bone;
+}
+
+/// <summary>
+/// Attribute locations that raylib binds to the standard attribute names of every shader it loads
+/// (vertexPosition, vertexTexCoord, vertexNormal, vertexColor, vertexTexCoord2).
+/// </summary>
+internal static class Attrib
+{
+    public const uint Position = 0, TexCoord = 1, Normal = 2, Color = 3, TexCoord2 = 5;
+}
+
+/// <summary>Uploads each mesh once, on first draw; frees one on request, and all of them when the window closes.</summary>
 internal sealed unsafe class GpuMeshes : IDisposable
 {
-    private readonly Dictionary<Mesh, Raylib_cs.Mesh> _uploaded = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Mesh, GpuMesh> _uploaded = new(ReferenceEqualityComparer.Instance);
 
-    public Raylib_cs.Mesh Get(Mesh mesh)
+    public int Count => _uploaded.Count;
+
+    public GpuMesh Get(Mesh mesh)
     {
-        if (_uploaded.TryGetValue(mesh, out Raylib_cs.Mesh gpu))
+        if (_uploaded.TryGetValue(mesh, out GpuMesh gpu))
             return gpu;
-        gpu = new Raylib_cs.Mesh(mesh.VertexCount, mesh.TriangleCount);
-        gpu.AllocVertices();
-        gpu.AllocNormals();
-        gpu.AllocTexCoords();
-        gpu.AllocIndices();
-        Span<float> v = gpu.VerticesAs<float>();
-        Span<float> n = gpu.NormalsAs<float>();
-        Span<float> t = gpu.TexCoordsAs<float>();
-        for (int i = 0; i < mesh.VertexCount; i++)
+        var vertices = new GpuVertex[mesh.VertexCount];
+        for (int i = 0; i < vertices.Length; i++)
         {
-            v[i * 3] = mesh.Positions[i].X; v[i * 3 + 1] = mesh.Positions[i].Y; v[i * 3 + 2] = mesh.Positions[i].Z;
-            n[i * 3] = mesh.Normals[i].X; n[i * 3 + 1] = mesh.Normals[i].Y; n[i * 3 + 2] = mesh.Normals[i].Z;
-            t[i * 2] = mesh.Uvs[i].X; t[i * 2 + 1] = mesh.Uvs[i].Y;
-        }
-        if (mesh.Colors is { } colors)
-        {
-            gpu.AllocColors();
-            Span<byte> c = gpu.ColorsAs<byte>();
-            for (int i = 0; i < colors.Length; i++)
+            vertices[i] = new GpuVertex
             {
-                Color col = Convert.ToColor(colors[i]);
-                c[i * 4] = col.R; c[i * 4 + 1] = col.G; c[i * 4 + 2] = col.B; c[i * 4 + 3] = col.A;
-            }
+                Position = mesh.Positions[i],
+                Normal = mesh.Normals[i],
+                Uv = mesh.Uvs[i],
+                Color = DynamicVertex.Pack(mesh.Colors?[i] ?? Rgba.White),
+                Bone = mesh.Bones?[i] ?? 0,
+            };
         }
-        mesh.Indices.AsSpan().CopyTo(gpu.IndicesAs<ushort>());
-        Raylib_cs.Raylib.UploadMesh(ref gpu, false);
+        gpu = Upload(vertices, mesh.Indices);
         _uploaded[mesh] = gpu;
         return gpu;
     }
 
+    public static GpuMesh Upload(ReadOnlySpan<GpuVertex> vertices, ReadOnlySpan<ushort> indices)
+    {
+        uint vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(vao);
+        uint vbo, ebo;
+        fixed (GpuVertex* v = vertices)
+            vbo = Rlgl.LoadVertexBuffer(v, vertices.Length * sizeof(GpuVertex), false);
+        int stride = sizeof(GpuVertex);
+        Rlgl.SetVertexAttribute(Attrib.Position, 3, Rlgl.FLOAT, false, stride, 0);
+        Rlgl.EnableVertexAttribute(Attrib.Position);
+        Rlgl.SetVertexAttribute(Attrib.Normal, 3, Rlgl.FLOAT, false, stride, 12);
+        Rlgl.EnableVertexAttribute(Attrib.Normal);
+        Rlgl.SetVertexAttribute(Attrib.TexCoord, 2, Rlgl.FLOAT, false, stride, 24);
+        Rlgl.EnableVertexAttribute(Attrib.TexCoord);
+        Rlgl.SetVertexAttribute(Attrib.Color, 4, Rlgl.UNSIGNED_BYTE, true, stride, 32);
+        Rlgl.EnableVertexAttribute(Attrib.Color);
+        Rlgl.SetVertexAttribute(Attrib.TexCoord2, 1, Rlgl.FLOAT, false, stride, 36);
+        Rlgl.EnableVertexAttribute(Attrib.TexCoord2);
+        fixed (ushort* i = indices)
+            ebo = Rlgl.LoadVertexBufferElement(i, indices.Length * sizeof(ushort), false);
+        Rlgl.DisableVertexArray();
+        return new GpuMesh(vao, vbo, ebo, indices.Length);
+    }
+
+    public static void Draw(GpuMesh m)
+    {
+        Rlgl.EnableVertexArray(m.Vao);
+        Rlgl.DrawVertexArrayElements(0, m.IndexCount, null);
+    }
+
+    public void Release(Mesh mesh)
+    {
+        if (!_uploaded.Remove(mesh, out GpuMesh gpu)) return;
+        Free(gpu);
+    }
+
+    private static void Free(GpuMesh gpu)
+    {
+        Rlgl.UnloadVertexBuffer(gpu.Vbo);
+        Rlgl.UnloadVertexBuffer(gpu.Ebo);
+        Rlgl.UnloadVertexArray(gpu.Vao);
+    }
+
     public void Dispose()
     {
-        foreach (Raylib_cs.Mesh m in _uploaded.Values)
-            Raylib_cs.Raylib.UnloadMesh(m);
+        foreach (GpuMesh m in _uploaded.Values) Free(m);
         _uploaded.Clear();
     }
 }

@@ -1,0 +1,46 @@
+using Raylib_cs;
+
+namespace Arcstar.Platform.Rendering.Raylib;
+
+/// <summary>A square depth texture rendered from the sun and sampled by lit surfaces.</summary>
+internal sealed class ShadowMap : IDisposable
+{
+    private readonly uint _fbo;
+
+    public ShadowMap(int size)
+    {
+        Size = size;
+        _fbo = Rlgl.LoadFramebuffer();
+        DepthTexture = Rlgl.LoadTextureDepth(size, size, false);
+        Rlgl.FramebufferAttach(_fbo, DepthTexture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        Ok = Rlgl.FramebufferComplete(_fbo);
+        Rlgl.TextureParameters(DepthTexture, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_NEAREST);
+        Rlgl.TextureParameters(DepthTexture, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_NEAREST);
+        Rlgl.TextureParameters(DepthTexture, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_CLAMP);
+        Rlgl.TextureParameters(DepthTexture, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
+    }
+
+    public int Size { get; }
+    public uint DepthTexture { get; }
+    public bool Ok { get; }
+
+    public void Begin()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(_fbo);
+        Rlgl.Viewport(0, 0, Size, Size);
+        Rlgl.ClearScreenBuffers();
+    }
+
+    public static void End(int screenWidth, int screenHeight)
+    {
+        Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(0, 0, screenWidth, screenHeight);
+    }
+
+    public void Dispose()
+    {
+        Rlgl.UnloadFramebuffer(_fbo);
+        Rlgl.UnloadTexture(DepthTexture);
+    }
+}
