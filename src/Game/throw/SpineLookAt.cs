@@ -1,0 +1,16 @@
+namespace Arcstar.Game;
+
+/// <summary>While the player aims, holds the hero's spine at a fixed yaw over whatever the animation did, and faces it.</summary>
+public sealed class SpineLookAt : Behaviour
+{
+    private static readonly Quat AimYaw = MathX.Euler(0, -90, 0);
+
+    public Transform? spine;
+
+    protected override void OnLateUpdate()
+    {
+        if (spine is null) return;
+        spine.Rotation = AimYaw;
+        Transform.LookAt(spine.Position);
+    }
+}
