@@ -74,6 +74,8 @@ public sealed class Enemy : Behaviour
             if (_forSetTarget is not null && wayPoints.Length > 0) _forSetTarget.Target = wayPoints[wayPointInner];
         }
         _yStart = Transform.Position.Y;
+        // The rig makes the ragdoll's bodies when the figure is created, after content could name them.
+        hipsBody ??= GetComponent<Platform.Animation.RagdollRig>()?.Hips;
     }
 
     protected override void OnUpdate()

@@ -9,7 +9,7 @@ public sealed class SpineLookAt : Behaviour
 
     protected override void OnLateUpdate()
     {
-        if (spine is null) return;
+        if (!spine.Exists()) return;
         spine.Rotation = AimYaw;
         Transform.LookAt(spine.Position);
     }
