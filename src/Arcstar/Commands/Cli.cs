@@ -36,6 +36,12 @@ public static class Cli
             error.WriteLine($"arcstar: {e.Message}");
             return UsageError;
         }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Caught here so that the engine is disposed on the way out and buffered events and saves are written.
+            error.WriteLine($"arcstar: internal error: {e}");
+            return 1;
+        }
     }
 }
 

@@ -11,6 +11,12 @@ public sealed class BezierLines : Behaviour
 {
     public int segmentsCount = 70;
     public Material? material;
+
+    /// <summary>Scales the drawn width for the level's camera; the path's points do not depend on it.</summary>
+    public float lineScale = 1f;
+
+    /// <summary>The drawn width at the far end, as a fraction of the width asked for: below 1 the line tapers.</summary>
+    public float taper = 1f;
     private List<Vec3> _allPosition = [];
     public LineRenderer? render;
     private GameController? _gc;
@@ -40,14 +46,14 @@ public sealed class BezierLines : Behaviour
         line.Transform.LocalPosition = Vec3.Zero;
         line.Transform.LocalScale = Vec3.One;
         render = line.AddComponent<LineRenderer>();
-        render.WidthMultiplier = 0.5f;
+        render.WidthMultiplier = 0.5f * lineScale;
         render.Style = LineStyle.Dashed;
         render.UseWorldSpace = false;
         if (material is not null) render.Material = material;
         render.StartColor = start;
         render.EndColor = end;
         render.StartWidth = startWidth;
-        render.EndWidth = endWidth;
+        render.EndWidth = endWidth * taper;
         render.PositionCount = segmentsCount;
         render.CastShadows = false;
         _allPosition.Clear();

@@ -20,6 +20,8 @@ public sealed partial class Engine : IDisposable
     private readonly List<Component> _pendingStart = [];
     private readonly Dictionary<Type, EngineSystem> _systemsByType = [];
     private readonly List<EngineSystem> _systems = [];
+    // Call points walk this copy, so that a system created during one (on first use) joins at the next.
+    private EngineSystem[] _systemOrder = [];
     private readonly List<string> _errors = [];
     private readonly bool _collectErrors;
     private double _accumulator;
@@ -91,7 +93,7 @@ public sealed partial class Engine : IDisposable
         Time.BeginFrame(realDelta);
         Input.BeginFrame(Screen.Size);
         InputSource?.Poll(Input, Time.RealTime);
-        foreach (EngineSystem s in _systems) s.BeginFrame();
+        foreach (EngineSystem s in _systemOrder) s.BeginFrame();
 
         // 2. fixed steps
         _accumulator += Time.FrameDeltaTime;
@@ -102,7 +104,7 @@ public sealed partial class Engine : IDisposable
             try
             {
                 _fixedStep.ForEach(this, CallPoint.FixedStep);
-                foreach (EngineSystem s in _systems) s.FixedStep();
+                foreach (EngineSystem s in _systemOrder) s.FixedStep();
             }
             finally
             {
@@ -120,10 +122,10 @@ public sealed partial class Engine : IDisposable
         _update.ForEach(this, CallPoint.Update);
         // 5. routines, then animation
         Routines.ResumeDue();
-        foreach (EngineSystem s in _systems) s.Animate();
+        foreach (EngineSystem s in _systemOrder) s.Animate();
         // 6. after every frame
         _lateUpdate.ForEach(this, CallPoint.LateUpdate);
-        foreach (EngineSystem s in _systems) s.EndFrame();
+        foreach (EngineSystem s in _systemOrder) s.EndFrame();
         // 7. draw
         Renderer?.Render(this);
         // 8. destructions, scene load
@@ -148,6 +150,7 @@ public sealed partial class Engine : IDisposable
         _systemsByType[typeof(T)] = created;
         int at = _systems.FindIndex(x => x.Order > created.Order);
         _systems.Insert(at < 0 ? _systems.Count : at, created);
+        _systemOrder = [.. _systems];
         created.Attached();
         return created;
     }
@@ -158,19 +161,19 @@ public sealed partial class Engine : IDisposable
 
     internal void NotifySceneUnloading()
     {
-        foreach (EngineSystem s in _systems) s.SceneUnloading();
+        foreach (EngineSystem s in _systemOrder) s.SceneUnloading();
     }
 
     internal void NotifySceneLoaded()
     {
-        foreach (EngineSystem s in _systems) s.SceneLoaded();
+        foreach (EngineSystem s in _systemOrder) s.SceneLoaded();
     }
 
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
-        foreach (EngineSystem s in _systems)
+        foreach (EngineSystem s in _systemOrder)
         {
             try { s.Shutdown(); }
             catch (Exception e) { Log.Error($"{s.GetType().Name} failed to shut down: {e.Message}"); }
