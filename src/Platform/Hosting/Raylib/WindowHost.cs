@@ -31,6 +31,8 @@ public static class WindowHost
         try
         {
             Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+            // The sound device opens with the window, rather than at the first sound of the game.
+            engine.GetSystem<Audio.AudioSystem>();
             windowOpened?.Invoke();
             Raylib_cs.Raylib.SetTargetFPS(options.Uncapped ? 0 : engine.Time.TargetFrameRate);
             using var renderer = new WindowRenderer(options);
