@@ -28,6 +28,12 @@ internal sealed record LevelSpec
     /// <summary>The hero of each stage: a template path for an instance, or null for a bare HeroController.</summary>
     public string? HeroTemplate { get; init; }
 
+    /// <summary>The scene-object name of each stage's hero.</summary>
+    public string HeroName { get; init; } = "hero";
+
+    /// <summary>Designer values of a templated hero, as the JSON array of "overrides" (stage number in).</summary>
+    public Func<int, string>? HeroOverrides { get; init; }
+
     /// <summary>Extra fields of the controller, as JSON members (", \"_allHeroMeshSkin\": [...]").</summary>
     public string ControllerFields { get; init; } = "";
 
@@ -44,8 +50,8 @@ internal sealed record LevelSpec
         for (int s = 1; s <= 4; s++)
         {
             string hero = HeroTemplate is null
-                ? """{ "name": "hero", "tag": "Player", "behaviours": [ { "type": "HeroController" } ] }"""
-                : $$"""{ "name": "hero", "template": "{{HeroTemplate}}" }""";
+                ? $$"""{ "name": "{{HeroName}}", "tag": "Player", "behaviours": [ { "type": "HeroController" } ] }"""
+                : $$"""{ "name": "{{HeroName}}", "template": "{{HeroTemplate}}"{{(HeroOverrides is null ? "" : ", \"overrides\": " + HeroOverrides(s))}} }""";
             string extra = StageChildren(s);
             stages.Add($$"""
                 { "name": "{{StageRoot(s)}}", "position": [0, 0, {{I(75 * s - 43)}}], "children": [
@@ -104,7 +110,9 @@ internal sealed class LevelFixture : IDisposable
 
     public ContentFixture Content { get; } = new();
 
-    public ManualClock Clock { get; } = new(new DateTime(2030, 1, 1, 0, 0, 0, DateTimeKind.Utc).Ticks);
+    public static readonly long ClockStart = new DateTime(2030, 1, 1, 0, 0, 0, DateTimeKind.Utc).Ticks;
+
+    public ManualClock Clock { get; } = new(ClockStart);
 
     public RecordingAnalytics Events { get; } = new();
 
@@ -157,7 +165,7 @@ internal sealed class LevelFixture : IDisposable
 
     public SceneObject Root(string name) => T.Scene.Roots.Single(r => r.Name == name && !r.IsDestroyed);
 
-    public HeroController Hero(int stage) => Root(LevelSpec.StageRoot(stage)).FindChild("hero")!.GetComponent<HeroController>()!;
+    public HeroController Hero(int stage, string name = "hero") => Root(LevelSpec.StageRoot(stage)).FindChild(name)!.GetComponent<HeroController>()!;
 
     public SceneObject Canvas(string child) => T.Scene.Find("Canvas")!.FindChild(child)!;
 
