@@ -87,6 +87,20 @@ public class HeroRosterTests
     }
 
     [Fact]
+    public void A_hero_switched_in_while_the_shop_is_open_waits_and_does_not_switch_again()
+    {
+        using LevelFixture f = Level("hero", "prebaf/hero/hero", 0);
+        f.Canvas("shop").SetActive(true);
+        f.Gc.swichSkinPers(7);
+        f.T.Step();
+
+        HeroController hero = f.Gc.heroContr!;
+        Assert.Equal("hero_3", hero.Object.Name);
+        Assert.False(hero.IsReadyToStart);
+        Assert.Same(MeshOf(f, "s7"), Worn(hero));
+    }
+
+    [Fact]
     public void A_level_hero_starts_as_the_saved_skin()
     {
         using LevelFixture f = Level("hero", "prebaf/hero/hero", 7);
