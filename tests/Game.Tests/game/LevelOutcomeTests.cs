@@ -296,6 +296,20 @@ public class LevelOutcomeTests
         }
     }
 
+    [Fact]
+    public void A_next_level_that_the_build_lacks_leaves_the_player_where_they_are_with_one_clear_line()
+    {
+        using LevelFixture f = Level(new LevelSpec(), s => s.currLevel = 6);
+        f.Gc.LevelWin(false);
+        f.Gc.startBonusLevel(3);
+        f.T.Step();
+
+        Assert.Equal("level_5", f.T.Scene.Name);
+        Assert.Equal(7, f.SavedFile().currLevel);
+        Assert.Single(f.T.Lines, l => l.Level == LogLevel.Error && l.Line.Contains("'level_7'", StringComparison.Ordinal));
+        Assert.Single(f.T.Lines, l => l.Level == LogLevel.Error && l.Line.Contains("'BonusLevel_3'", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData(47, false)]
     [InlineData(48, true)]
