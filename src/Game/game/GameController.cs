@@ -99,7 +99,7 @@ public sealed partial class GameController : Behaviour
             if (k != _stage - 1) _allStage[k]?.SetActive(false);
         for (int k = 0; k < _allPlane.Length; k++)
             if (k != _stage - 1) _allPlane[k]?.SetActive(false);
-        _tutorialObject = FindEvenInactive("Tutorial");
+        _tutorialObject = Scene.Find("Tutorial") ?? FindEvenInactive("Tutorial");
         if (_tutorialObject is not null)
         {
             if (IsFirstStage || BonusLevel) _tutorialObject.SetActive(true);
@@ -127,8 +127,8 @@ public sealed partial class GameController : Behaviour
     }
 
     /// <summary>
-    /// The hint is authored hidden, so that it never flashes up on a later stage; the ordinary search sees only active
-    /// objects and would never find it to show it.
+    /// The hint may be authored hidden, so that it never flashes up on a later stage; the ordinary search sees only
+    /// active objects and would never find it to show it.
     /// </summary>
     private SceneObject? FindEvenInactive(string name)
     {
