@@ -52,13 +52,15 @@ public sealed class BackSound : Behaviour
         _currSound = t;
         if (_as.IsPlaying && _lastSound == t)
             return;
+        // A chain of halves still waiting (the music was paused for an advert, then the level reloaded) would cut
+        // into the new one, so every start begins from a single chain.
+        StopAllRoutines();
         if (t == Standart)
         {
             StartRoutine(playAudioFirstStandart());
         }
         else
         {
-            StopAllRoutines();
             _as.Clip = t == Snow ? snow : t == Cave ? cave : kosmos;
             _as.Volume = ListenerVolume;
             _as.Loop = true;

@@ -82,10 +82,22 @@ public sealed partial class GameController
         if (skin != 0) WearSkin(made, skin);
     }
 
+    /// <summary>
+    /// The renderer builds its mesh from its skin only when it is created, so a later skin must hand it the mesh itself.
+    /// </summary>
     private void WearSkin(SceneObject hero, int skin)
     {
         SkinnedMeshRenderer? renderer = hero.GetComponentInChildren<SkinnedMeshRenderer>(includeInactive: true);
-        if (renderer is not null && skin < _allHeroMeshSkin.Length && _allHeroMeshSkin[skin] is { } mesh)
-            renderer.Skin = mesh;
+        if (renderer is null || skin < 0 || skin >= _allHeroMeshSkin.Length || _allHeroMeshSkin[skin] is not { } look)
+            return;
+        try
+        {
+            renderer.SharedMesh = look.GetMesh(Engine.Content);
+            renderer.Skin = look;
+        }
+        catch (ContentException e)
+        {
+            Engine.Log.Error($"{hero.Path}: skin {skin} ('{look.Name}') cannot be worn: {e.Message}");
+        }
     }
 }

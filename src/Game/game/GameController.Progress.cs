@@ -45,9 +45,23 @@ public sealed partial class GameController : ISaveMirror
     }
 
     /// <summary>Loads the level the counter points at, looping past the last level; the counter itself stays.</summary>
-    public void loadNextLevel() => Scene.LoadScene(StaticSetting.getLevelSceneForCounter(_currLevel));
+    public void loadNextLevel() => LoadLevel(StaticSetting.getLevelSceneForCounter(_currLevel), $"level counter {_currLevel}");
 
-    public void startBonusLevel(int num) => Scene.LoadScene(StaticSetting.getBonusLevelName(num));
+    public void startBonusLevel(int num) => LoadLevel(StaticSetting.getBonusLevelName(num), $"bonus level {num}");
+
+    /// <summary>
+    /// A build without the scene keeps the player in this one with a line that says which scene is missing, rather
+    /// than failing in the middle of a button press or a routine.
+    /// </summary>
+    private void LoadLevel(string scene, string why)
+    {
+        if (!Scene.Exists(scene))
+        {
+            Engine.Log.Error($"{why} needs the scene '{scene}', which this build does not have");
+            return;
+        }
+        Scene.LoadScene(scene);
+    }
 
     /// <summary>The pass through the catalogue the player is on.</summary>
     public int getLoopCount() => StaticSetting.getLoopCount(_currLevel);

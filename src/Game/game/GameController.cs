@@ -99,7 +99,7 @@ public sealed partial class GameController : Behaviour
             if (k != _stage - 1) _allStage[k]?.SetActive(false);
         for (int k = 0; k < _allPlane.Length; k++)
             if (k != _stage - 1) _allPlane[k]?.SetActive(false);
-        _tutorialObject = Scene.Find("Tutorial");
+        _tutorialObject = Scene.Find("Tutorial") ?? FindEvenInactive("Tutorial");
         if (_tutorialObject is not null)
         {
             if (IsFirstStage || BonusLevel) _tutorialObject.SetActive(true);
@@ -124,6 +124,32 @@ public sealed partial class GameController : Behaviour
         stageAnaliticSendStart();
         if (!StaticSetting.DevMenuEnable)
             Scene.Destroy(FindDevConsole());
+    }
+
+    /// <summary>
+    /// The hint may be authored hidden, so that it never flashes up on a later stage; the ordinary search sees only
+    /// active objects and would never find it to show it.
+    /// </summary>
+    private SceneObject? FindEvenInactive(string name)
+    {
+        foreach (SceneObject root in Scene.Roots)
+        {
+            if (root.IsDestroyed) continue;
+            if (root.Name == name) return root;
+            if (FindBelow(root.Transform, name) is { } found) return found;
+        }
+        return null;
+
+        static SceneObject? FindBelow(Transform t, string name)
+        {
+            foreach (Transform c in t.Children)
+            {
+                if (c.Object.IsDestroyed) continue;
+                if (c.Object.Name == name) return c.Object;
+                if (FindBelow(c, name) is { } found) return found;
+            }
+            return null;
+        }
     }
 
     /// <summary>"DevConsole" is a sibling of "Canvas".</summary>

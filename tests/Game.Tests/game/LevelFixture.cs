@@ -1,0 +1,245 @@
+using System.Globalization;
+using Arcstar.Platform.Audio;
+using Arcstar.Platform.Input;
+using Arcstar.Platform.Services;
+using Arcstar.Platform.Timing;
+
+namespace Arcstar.Game.Tests.game;
+
+/// <summary>
+/// The shape of a small level scene: a main camera with the controller, a canvas with the UI manager and its windows,
+/// and one root per stage (at its place along z) holding a hero named "hero", the stage container and whatever the
+/// test adds. Floors are separate roots, as in the real levels.
+/// </summary>
+internal sealed record LevelSpec
+{
+    public string Name { get; init; } = "level_5";
+    public int Stage { get; init; } = 1;
+    public int StageInLevel { get; init; } = 4;
+    public bool Bonus { get; init; }
+    public bool Boss { get; init; }
+
+    /// <summary>Extra children of each stage root, as JSON objects separated by commas (stage number in, text out).</summary>
+    public Func<int, string> StageChildren { get; init; } = _ => "";
+
+    /// <summary>Extra root objects, as JSON objects separated by commas.</summary>
+    public string ExtraRoots { get; init; } = "";
+
+    /// <summary>The hero of each stage: a template path for an instance, or null for a bare HeroController.</summary>
+    public string? HeroTemplate { get; init; }
+
+    /// <summary>The scene-object name of each stage's hero.</summary>
+    public string HeroName { get; init; } = "hero";
+
+    /// <summary>Designer values of a templated hero, as the JSON array of "overrides" (stage number in).</summary>
+    public Func<int, string>? HeroOverrides { get; init; }
+
+    /// <summary>Extra fields of the controller, as JSON members (", \"_allHeroMeshSkin\": [...]").</summary>
+    public string ControllerFields { get; init; } = "";
+
+    public static string StageRoot(int s) => "stage_" + s.ToString(CultureInfo.InvariantCulture);
+
+    public static string Plane(int s) => "plane_" + s.ToString(CultureInfo.InvariantCulture);
+
+    public string Json()
+    {
+        string I(int v) => v.ToString(CultureInfo.InvariantCulture);
+        string B(bool v) => v ? "true" : "false";
+        var stages = new List<string>();
+        var planes = new List<string>();
+        for (int s = 1; s <= 4; s++)
+        {
+            string hero = HeroTemplate is null
+                ? $$"""{ "name": "{{HeroName}}", "tag": "Player", "behaviours": [ { "type": "HeroController" } ] }"""
+                : $$"""{ "name": "{{HeroName}}", "template": "{{HeroTemplate}}"{{(HeroOverrides is null ? "" : ", \"overrides\": " + HeroOverrides(s))}} }""";
+            string extra = StageChildren(s);
+            stages.Add($$"""
+                { "name": "{{StageRoot(s)}}", "position": [0, 0, {{I(75 * s - 43)}}], "children": [
+                    {{hero}},
+                    { "name": "{{I(s)}}_allObjects" }{{(extra.Length > 0 ? ", " + extra : "")}} ] }
+                """);
+            planes.Add($$"""{ "name": "{{Plane(s)}}", "position": [3, 0, {{I(75 * s - 43)}}] }""");
+        }
+        string stageList = string.Join(", ", Enumerable.Range(1, 4).Select(s => $"\"{StageRoot(s)}\""));
+        string planeList = string.Join(", ", Enumerable.Range(1, 4).Select(s => $"\"{Plane(s)}\""));
+        return $$"""
+            [
+              { "name": "Main Camera", "tag": "MainCamera", "behaviours": [
+                  { "type": "Camera" }, { "type": "AppEventsManager" },
+                  { "type": "GameController", "_stage": {{I(Stage)}}, "_stageInLevel": {{I(StageInLevel)}},
+                    "BonusLevel": {{B(Bonus)}}, "BossLevel": {{B(Boss)}},
+                    "_allStage": [{{stageList}}], "_allPlane": [{{planeList}}]{{ControllerFields}} } ] },
+              { "name": "Canvas", "behaviours": [ { "type": "UIManager",
+                  "winWindows": "Canvas/win", "loseWindows": "Canvas/lose", "rate_window": "Canvas/rate",
+                  "loseSecondWindows": "Canvas/second", "skipButton": "Canvas/skip", "shop_lobbi": "Canvas/shop",
+                  "stageList": ["Canvas/Lobby_window/Level_bar/mark_1", "Canvas/Lobby_window/Level_bar/mark_2", "Canvas/Lobby_window/Level_bar/mark_3"] } ],
+                "children": [
+                  { "name": "win", "active": false }, { "name": "lose", "active": false }, { "name": "rate", "active": false },
+                  { "name": "second", "active": true }, { "name": "skip", "active": false }, { "name": "shop", "active": false },
+                  { "name": "Lobby_window", "children": [
+                      { "name": "Level_bar", "children": [
+                          { "name": "mark_1", "active": false }, { "name": "mark_2", "active": false }, { "name": "mark_3", "active": false } ] },
+                      { "name": "Boss_lvl_bar", "active": false },
+                      { "name": "Bonus_lvl_bar", "children": [ { "name": "Star_1" }, { "name": "Star_2" }, { "name": "Star_3" } ] } ] } ] },
+              { "name": "DevConsole" },
+              { "name": "Tutorial", "active": false },
+              { "name": "grid", "behaviours": [ { "type": "GridGraph", "Width": 8, "Depth": 8, "CellSize": 1 } ] },
+              {{string.Join(",\n", stages)}},
+              {{string.Join(",\n", planes)}}{{(ExtraRoots.Length > 0 ? ",\n" + ExtraRoots : "")}}
+            ]
+            """;
+    }
+}
+
+/// <summary>A content folder with level scenes, the effect sounds the controller plays, and an engine to run them.</summary>
+internal sealed class LevelFixture : IDisposable
+{
+    // Every name the level flow plays, so that each call makes a source the tests can see.
+    private static readonly string[] Sounds =
+        ["Win_1", "Win_2", "Win_3", "Lose_1", "Lose_2", "Lose_3", "Smoke Bomb", "BodyFall_1", "BodyFall_2", "hit1", "hit2"];
+
+    private const string Blip = """{ "layers": [ { "wave": "sine", "freq": 660, "length": 0.3 } ] }""";
+
+    private readonly List<string> _scenes = [];
+    private TestEngine? _engine;
+
+    public LevelFixture()
+    {
+        foreach (string s in Sounds) Content.With("sound/" + s, Blip);
+    }
+
+    public ContentFixture Content { get; } = new();
+
+    public static readonly long ClockStart = new DateTime(2030, 1, 1, 0, 0, 0, DateTimeKind.Utc).Ticks;
+
+    public ManualClock Clock { get; } = new(ClockStart);
+
+    public RecordingAnalytics Events { get; } = new();
+
+    public KeyDriver Keys { get; } = new();
+
+    public TestEngine T => _engine ?? throw new InvalidOperationException("Start() the fixture first");
+
+    public GameController Gc => GameController.Of(T.Scene) ?? throw new InvalidOperationException("no controller on the main camera");
+
+    public LevelFixture Level(LevelSpec spec) => Scene(spec.Name, spec.Json());
+
+    public LevelFixture Scene(string name, string objectsJson)
+    {
+        Content.Scene(name, objectsJson);
+        if (!_scenes.Contains(name)) _scenes.Add(name);
+        return this;
+    }
+
+    /// <summary>Makes the engine (with the recording services and the key driver) once the scenes are written.</summary>
+    public TestEngine Engine()
+    {
+        if (_engine is not null) return _engine;
+        Content.Catalogue([.. _scenes]);
+        _engine = new TestEngine(Content.Root, assemblies: [GameAssembly.Assembly], clock: Clock);
+        AnalyticsServices services = _engine.Engine.GetSystem<AnalyticsServices>();
+        services.Analytics = Events;
+        services.AppEvents = Events.AppEvents;
+        _engine.Engine.InputSource = Keys;
+        return _engine;
+    }
+
+    /// <summary>Writes the save file the level will read.</summary>
+    public LevelFixture WithSave(Action<Save> change)
+    {
+        var save = new Save();
+        change(save);
+        Assert.True(SaveFile.Of(Engine().Engine).Write(save));
+        return this;
+    }
+
+    /// <summary>Loads the scene and runs its first frame.</summary>
+    public GameController Start(string name)
+    {
+        Engine().Engine.LoadFirstScene(name);
+        T.Step();
+        return Gc;
+    }
+
+    public Save SavedFile() => SaveFile.Of(T.Engine).Load();
+
+    public SceneObject Root(string name) => T.Scene.Roots.Single(r => r.Name == name && !r.IsDestroyed);
+
+    public HeroController Hero(int stage, string name = "hero") => Root(LevelSpec.StageRoot(stage)).FindChild(name)!.GetComponent<HeroController>()!;
+
+    public SceneObject Canvas(string child) => T.Scene.Find("Canvas")!.FindChild(child)!;
+
+    /// <summary>Names of the clips playing on the controller's object now.</summary>
+    public List<string> PlayingOnCamera() =>
+        [.. Gc.Object.GetComponents<AudioSource>().Where(s => s.IsPlaying && s.Clip is not null).Select(s => s.Clip!.Name)];
+
+    public void Dispose()
+    {
+        _engine?.Dispose();
+        Content.Dispose();
+    }
+}
+
+/// <summary>Holds keys and the pointer for as long as the test says, written at the start of every frame as a device would.</summary>
+internal sealed class KeyDriver : IInputSource
+{
+    public HashSet<Key> Held { get; } = [];
+
+    public bool PointerHeld { get; set; }
+
+    public void Poll(InputState input, double realTime)
+    {
+        foreach (Key k in Enum.GetValues<Key>())
+            input.SetKey(k, Held.Contains(k));
+        input.SetPointer(PointerHeld, new Vec2(0.5f, 0.5f));
+    }
+}
+
+/// <summary>Both analytics services, recording one ordered log of what the game sends them.</summary>
+internal sealed class RecordingAnalytics : IAnalyticsService
+{
+    public RecordingAnalytics() => AppEvents = new RecordingAppEvents(Log);
+
+    /// <summary>"name {k=v, ...}" for primary events, "flush", and "app name value {k=v, ...}" for app events.</summary>
+    public List<string> Log { get; } = [];
+
+    public RecordingAppEvents AppEvents { get; }
+
+    public void ReportEvent(string name) => Log.Add(name + " {}");
+
+    public void ReportEvent(string name, IEnumerable<KeyValuePair<string, object>> parameters) => Log.Add(name + " " + Format(parameters));
+
+    public void Flush() => Log.Add("flush");
+
+    internal static string Format(IEnumerable<KeyValuePair<string, object>>? parameters) =>
+        "{" + string.Join(", ", (parameters ?? []).Select(kv => kv.Key + "=" + Value(kv.Value))) + "}";
+
+    // Text in quotes, integers bare: the type of a value is part of the record.
+    private static string Value(object v) => v switch
+    {
+        string s => "\"" + s + "\"",
+        int i => i.ToString(CultureInfo.InvariantCulture),
+        _ => "?" + v.GetType().Name,
+    };
+
+    /// <summary>The events from the first one named <paramref name="first"/> on, flushes left out.</summary>
+    public List<string> From(string first)
+    {
+        int i = Log.FindIndex(l => l.StartsWith(first + " ", StringComparison.Ordinal) || l.StartsWith("app " + first + " ", StringComparison.Ordinal));
+        return i < 0 ? [] : [.. Log.Skip(i).Where(l => l != "flush")];
+    }
+
+    public List<string> Names() => [.. Log.Where(l => l != "flush").Select(l => l.StartsWith("app ", StringComparison.Ordinal) ? "app " + l.Split(' ')[1] : l.Split(' ')[0])];
+}
+
+internal sealed class RecordingAppEvents(List<string> log) : IAppEventsService
+{
+    public bool IsInitialized => true;
+
+    public void Initialize(Action onInitialized, Action<bool> onHideGame) => onInitialized();
+
+    public void ActivateApp() { }
+
+    public void LogEvent(string name, float value, IEnumerable<KeyValuePair<string, object>>? parameters) =>
+        log.Add("app " + name + " " + value.ToString(CultureInfo.InvariantCulture) + " " + RecordingAnalytics.Format(parameters));
+}

@@ -1,0 +1,324 @@
+namespace Arcstar.Game.Tests.game;
+
+public class LevelOutcomeTests
+{
+    private static LevelFixture Level(LevelSpec spec, Action<Save>? save = null)
+    {
+        var f = new LevelFixture();
+        f.Level(spec);
+        foreach (string next in new[] { "level_6", "level_12(Boss)", "level_13" }.Where(n => n != spec.Name)) f.Scene(next, "[]");
+        if (save is not null) f.WithSave(save);
+        f.Start(spec.Name);
+        return f;
+    }
+
+    [Theory]
+    [InlineData(false, 354)]
+    [InlineData(true, 590)]
+    public void Level_coins_start_at_100_add_up_and_the_x5_reward_multiplies_them(bool bonus, int multiplied)
+    {
+        using LevelFixture f = Level(new LevelSpec { Bonus = bonus }, s => s.money = 50);
+        GameController gc = f.Gc;
+        Assert.Equal(100, gc.getTempMoney());
+
+        gc.setTempMoney(4);
+        gc.setTempMoney(4);
+        for (int i = 0; i < 5; i++) gc.setTempMoney(2);
+        Assert.Equal(118, gc.getTempMoney());
+        Assert.Equal(50, f.SavedFile().money);
+
+        gc.setX5Money();
+        Assert.Equal(multiplied, gc.getTempMoney());
+        f.T.Step();
+        gc.setMoneyForTmp();
+        Assert.Equal(50 + multiplied, gc.getMoney());
+        Assert.Equal(50 + multiplied, f.SavedFile().money);
+    }
+
+    [Theory]
+    [InlineData(300, 500, 0)]
+    [InlineData(300, 100, 200)]
+    [InlineData(0, 1, 0)]
+    public void Spending_never_takes_the_balance_below_zero_and_saves(int balance, int spend, int left)
+    {
+        using LevelFixture f = Level(new LevelSpec(), s => s.money = balance);
+        f.Gc.moneySpend(spend);
+        Assert.Equal(left, f.Gc.getMoney());
+        Assert.Equal(left, f.SavedFile().money);
+    }
+
+    [Fact]
+    public void The_free_coins_reward_adds_300_a_second_after_the_next_frame_and_saves()
+    {
+        using LevelFixture f = Level(new LevelSpec(), s => s.money = 7);
+        f.Gc.setAdsMoney();
+        f.T.StepSeconds(0.9);
+        Assert.Equal(7, f.Gc.getMoney());
+        f.T.StepSeconds(0.2);
+        Assert.Equal(307, f.Gc.getMoney());
+        Assert.Equal(307, f.SavedFile().money);
+        f.T.StepSeconds(1.5);
+        Assert.Equal(307, f.Gc.getMoney());
+    }
+
+    [Fact]
+    public void Losing_a_stage_flags_it_for_the_level_counter_saves_and_opens_the_lose_window()
+    {
+        using LevelFixture f = Level(new LevelSpec { Stage = 2 }, s => s.currLevel = 5);
+        GameController gc = f.Gc;
+
+        gc.lose(false);
+        Assert.True(f.Hero(2).Lose);
+        Save saved = f.SavedFile();
+        Assert.True(saved.levelLost[(5 - 1) * 4 + 1]);
+        Assert.Equal(1, saved.levelLost.Count(x => x));
+        Assert.Equal(5, saved.currLevel);
+        f.T.Step();
+        Assert.Single(f.PlayingOnCamera(), s => s.StartsWith("Lose_", StringComparison.Ordinal));
+
+        f.T.StepSeconds(2.9);
+        Assert.False(f.Canvas("lose").ActiveSelf);
+        f.T.StepSeconds(0.2);
+        Assert.True(f.Canvas("lose").ActiveSelf);
+    }
+
+    [Fact]
+    public void A_hero_killed_by_the_boss_is_not_sent_into_the_lose_pose_again()
+    {
+        using LevelFixture f = Level(new LevelSpec { Boss = true });
+        f.Gc.deadHeroLoseLevel();
+        Assert.False(f.Hero(1).Lose);
+        Assert.True(f.SavedFile().levelLost[0]);
+    }
+
+    [Theory]
+    [InlineData(1, 2, true, false)]
+    [InlineData(1, 1, true, false)]
+    [InlineData(1, 3, true, true)]
+    [InlineData(1, 3, false, false)]
+    [InlineData(5, 1, true, true)]
+    [InlineData(5, 2, false, false)]
+    [InlineData(600, 4, true, true)]
+    public void A_stage_counts_as_lost_before_from_its_flag_except_on_the_first_two_stages_of_the_game(int counter, int stage, bool flagged, bool expected)
+    {
+        using LevelFixture f = Level(new LevelSpec { Stage = stage }, s =>
+        {
+            s.currLevel = counter;
+            s.levelLost[(counter - 1) * 4 + stage - 1] = flagged;
+        });
+        Assert.Equal(expected, f.Gc.levelIslostBefore());
+    }
+
+    [Fact]
+    public void The_skip_reward_on_stage_2_wins_it_a_second_after_the_next_frame_and_the_level_goes_on_at_stage_3()
+    {
+        using LevelFixture f = Level(new LevelSpec { Stage = 2 });
+        GameController gc = f.Gc;
+
+        gc.skipStageRewards();
+        Assert.True(f.Hero(2).IsReadyToStart);
+        f.T.Step();
+        Assert.False(f.Hero(2).IsReadyToStart);
+        f.T.StepSeconds(0.9);
+        Assert.Equal(2, gc.Stage);
+        f.T.StepSeconds(0.2);
+        Assert.Equal(3, gc.Stage);
+
+        f.T.StepSeconds(3);
+        Assert.Equal(3, gc.Stage);
+        Assert.Equal(161, gc.Transform.Position.Z);
+        Assert.Same(f.Hero(3), gc.heroContr);
+        Assert.False(f.Canvas("win").ActiveSelf);
+    }
+
+    [Fact]
+    public void The_skip_reward_on_a_boss_level_runs_the_boss_win()
+    {
+        using LevelFixture f = Level(new LevelSpec { Name = "level_12(Boss)", Boss = true });
+        GameController gc = f.Gc;
+        Assert.Equal(4, gc.BonusSuriken);
+
+        gc.skipStageRewards();
+        f.T.Step();
+        Assert.True(f.Hero(1).AttackStart);
+        Assert.Single(f.PlayingOnCamera(), s => s.StartsWith("Win_", StringComparison.Ordinal));
+        f.T.StepSeconds(1.9);
+        Assert.False(f.Canvas("win").ActiveSelf);
+        f.T.StepSeconds(0.2);
+        Assert.True(f.Canvas("win").ActiveSelf);
+        Assert.Equal(1, gc.Stage);
+    }
+
+    [Fact]
+    public void A_bonus_level_counts_its_throws_down_and_shows_the_bonus_win_3_s_after_the_last()
+    {
+        using LevelFixture f = Level(new LevelSpec { Name = "level_4(b)", Bonus = true });
+        GameController gc = f.Gc;
+        HeroController hero = f.Hero(1);
+        Assert.Equal(3, gc.BonusSuriken);
+
+        for (int left = 2; left >= 1; left--)
+        {
+            gc.bonusUIHide();
+            hero.AttackStart = true;
+            gc.bonusSulikenEnd();
+            Assert.Equal(left, gc.BonusSuriken);
+            Assert.False(hero.AttackStart);
+        }
+        Assert.False(f.Canvas("Lobby_window/Bonus_lvl_bar/Star_3").ActiveSelf);
+        Assert.False(f.Canvas("Lobby_window/Bonus_lvl_bar/Star_2").ActiveSelf);
+        Assert.True(f.Canvas("Lobby_window/Bonus_lvl_bar/Star_1").ActiveSelf);
+
+        hero.AttackStart = true;
+        gc.bonusSulikenEnd();
+        Assert.Equal(0, gc.BonusSuriken);
+        Assert.True(hero.AttackStart);
+        f.T.Step();
+        Assert.Single(f.PlayingOnCamera(), s => s.StartsWith("Win_", StringComparison.Ordinal));
+        f.T.StepSeconds(2.9);
+        Assert.False(f.Canvas("win").ActiveSelf);
+        f.T.StepSeconds(0.2);
+        Assert.True(f.Canvas("win").ActiveSelf);
+    }
+
+    [Fact]
+    public void A_second_chance_reloads_the_level_at_the_lost_stage_and_a_later_restart_starts_from_the_first()
+    {
+        using LevelFixture f = Level(new LevelSpec(), s => s.currLevel = 5);
+        GameController first = f.Gc;
+        first.winStage();
+        f.T.StepSeconds(2.5);
+        first.lose(false);
+        first.secondChangeOpen();
+        f.T.StepSeconds(3.5);
+        first.restartSecondChange();
+        f.T.Step();
+        Assert.Same(first, f.Gc);
+
+        first.setSecondChange();
+        f.T.Step();
+        Assert.False(f.Canvas("second").ActiveSelf);
+        f.T.StepSeconds(0.9);
+        Assert.Same(first, f.Gc);
+        f.T.StepSeconds(0.2);
+
+        GameController resumed = f.Gc;
+        Assert.NotSame(first, resumed);
+        Assert.Equal(2, resumed.Stage);
+        Assert.Equal(86, resumed.Transform.Position.Z);
+        Assert.True(f.Root(LevelSpec.StageRoot(2)).ActiveSelf);
+        Assert.False(f.Root(LevelSpec.StageRoot(1)).ActiveSelf);
+        Assert.Equal(100, resumed.getTempMoney());
+        Save saved = f.SavedFile();
+        Assert.Equal(0, saved.loadThisStageForAds);
+        Assert.True(saved.levelLost[(5 - 1) * 4 + 1]);
+
+        resumed.restart();
+        f.T.Step();
+        Assert.NotSame(resumed, f.Gc);
+        Assert.Equal(1, f.Gc.Stage);
+    }
+
+    [Fact]
+    public void Declining_the_second_chance_restarts_the_level_a_second_later()
+    {
+        using LevelFixture f = Level(new LevelSpec { Stage = 3 });
+        GameController first = f.Gc;
+        first.lose(false);
+        first.secondChangeOpen();
+        first.secondChangeClose();
+        f.T.StepSeconds(0.9);
+        Assert.Same(first, f.Gc);
+        f.T.StepSeconds(0.2);
+        Assert.NotSame(first, f.Gc);
+        Assert.Equal(3, f.Gc.Stage);
+        Assert.Equal(0, f.SavedFile().loadThisStageForAds);
+    }
+
+    [Fact]
+    public void The_countdown_running_out_restarts_at_once_when_no_video_is_on_screen()
+    {
+        using LevelFixture f = Level(new LevelSpec());
+        GameController first = f.Gc;
+        first.lose(false);
+        first.restartSecondChange();
+        f.T.Step();
+        Assert.NotSame(first, f.Gc);
+        Assert.Equal("level_5", f.T.Scene.Name);
+    }
+
+    private static readonly long Now = LevelFixture.ClockStart;
+
+    public static TheoryData<string, int, bool, Action<Save>, string?> RatingCases => new()
+    {
+        { "the win that raises the counter to 13", 12, false, _ => { }, null },
+        { "a win below 13", 11, false, _ => { }, "level_12(Boss)" },
+        { "never again", 12, false, s => s.doNotShowStar = true, "level_13" },
+        { "dismissed 47 hours ago", 12, false, s => Dismissed(s, 47), "level_13" },
+        { "dismissed 49 hours ago", 12, false, s => Dismissed(s, 49), null },
+        { "dismissed 49 hours ago, early level", 5, false, s => Dismissed(s, 49), null },
+        { "dismissed 47 hours ago, early level", 5, false, s => Dismissed(s, 47), "level_6" },
+        { "back from the rating window", 13, true, s => Dismissed(s, 0), "level_13" },
+        { "never again, back from the window", 13, true, s => { Dismissed(s, 49); s.doNotShowStar = true; }, "level_13" },
+    };
+
+    private static void Dismissed(Save s, int hoursAgo)
+    {
+        s.closeStar = true;
+        s.timeToCloseStar = (Now - TimeSpan.FromHours(hoursAgo).Ticks).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    [Theory]
+    [MemberData(nameof(RatingCases))]
+    public void A_won_level_raises_the_counter_and_then_shows_the_rating_window_or_loads_the_next_level(
+        string because, int counter, bool rate, Action<Save> save, string? nextScene)
+    {
+        using LevelFixture f = Level(new LevelSpec(), s =>
+        {
+            s.currLevel = counter;
+            save(s);
+        });
+        f.Canvas("win").SetActive(true);
+
+        f.Gc.LevelWin(rate);
+        Assert.Equal(rate ? counter : counter + 1, f.SavedFile().currLevel);
+        f.T.Step();
+
+        if (nextScene is null)
+        {
+            Assert.True(f.T.Scene.Name == "level_5", because);
+            Assert.True(f.Canvas("rate").ActiveSelf, because);
+            Assert.False(f.Canvas("win").ActiveSelf);
+        }
+        else
+        {
+            Assert.True(f.T.Scene.Name == nextScene, $"{because}: in {f.T.Scene.Name}");
+        }
+    }
+
+    [Fact]
+    public void A_next_level_that_the_build_lacks_leaves_the_player_where_they_are_with_one_clear_line()
+    {
+        using LevelFixture f = Level(new LevelSpec(), s => s.currLevel = 6);
+        f.Gc.LevelWin(false);
+        f.Gc.startBonusLevel(3);
+        f.T.Step();
+
+        Assert.Equal("level_5", f.T.Scene.Name);
+        Assert.Equal(7, f.SavedFile().currLevel);
+        Assert.Single(f.T.Lines, l => l.Level == LogLevel.Error && l.Line.Contains("'level_7'", StringComparison.Ordinal));
+        Assert.Single(f.T.Lines, l => l.Level == LogLevel.Error && l.Line.Contains("'BonusLevel_3'", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(47, false)]
+    [InlineData(48, true)]
+    [InlineData(49, true)]
+    [InlineData(-1, false)]
+    public void The_rating_window_comes_back_once_two_whole_days_have_passed(int hoursAgo, bool back)
+    {
+        long now = 638_000_000_000_000_000;
+        string closed = (now - TimeSpan.FromHours(hoursAgo).Ticks).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(back, GameController.check1DayToTimeClose(closed, now));
+    }
+}

@@ -1,0 +1,272 @@
+using Arcstar.Platform.Audio;
+using Arcstar.Platform.Effects;
+using Arcstar.Platform.Physics;
+
+namespace Arcstar.Game.Tests.game;
+
+public class SoundTests
+{
+    [Theory]
+    [InlineData(1, "standart")]
+    [InlineData(12, "standart")]
+    [InlineData(13, "snow")]
+    [InlineData(16, "snow")]
+    [InlineData(17, "cave")]
+    [InlineData(20, "cave")]
+    [InlineData(21, "space")]
+    [InlineData(24, "space")]
+    [InlineData(25, "standart")]
+    [InlineData(28, "standart")]
+    [InlineData(29, "cave")]
+    [InlineData(31, "cave")]
+    [InlineData(32, "standart")]
+    [InlineData(33, "standart")]
+    [InlineData(34, "space")]
+    [InlineData(35, "standart")]
+    [InlineData(36, "standart")]
+    [InlineData(48, "standart")]
+    [InlineData(0, "standart")]
+    [InlineData(-5, "standart")]
+    [InlineData(1000, "standart")]
+    public void Each_level_number_has_its_track(int level, string track) => Assert.Equal(track, BackSound.getSoundLevel(level));
+
+    /// <summary>Clips of silence of a known length (a low sample rate keeps them small).</summary>
+    private static AudioClip Clip(string name, double seconds) => AudioClip.Create(name, new float[(int)(seconds * 1000)], sampleRate: 1000);
+
+    /// <summary>The music player as the start-up scene would have made it, alive before the first level.</summary>
+    private static BackSound MusicPlayer(TestEngine t)
+    {
+        SceneObject o = t.Create("backSound");
+        o.AddComponent<AudioSource>();
+        BackSound music = o.AddComponent<BackSound>();
+        (music.firstStandart, music.secondStandart) = (Clip("first", 0.5), Clip("second", 0.3));
+        (music.snow, music.cave, music.kosmos) = (Clip("snow", 30), Clip("cave", 30), Clip("space", 30));
+        t.Step();
+        return music;
+    }
+
+    private static LevelFixture Levels(params string[] names)
+    {
+        var f = new LevelFixture();
+        foreach (string n in names) f.Level(new LevelSpec { Name = n });
+        f.Engine();
+        return f;
+    }
+
+    private static void Load(LevelFixture f, string scene)
+    {
+        f.T.Scene.LoadScene(scene);
+        f.T.Step(2);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_standard_track_plays_its_two_halves_one_after_the_other(bool restartedBehindAnAdvert)
+    {
+        using LevelFixture f = Levels("level_3");
+        BackSound music = MusicPlayer(f.T);
+        AudioSource source = music.Object.GetComponent<AudioSource>()!;
+        f.Start("level_3");
+        if (restartedBehindAnAdvert)
+        {
+            // The music is paused for the advert in the middle of the first half, and the level reloads.
+            f.T.Step(12);
+            f.Gc.stopMusic();
+            f.T.Step(6);
+            f.Gc.restart();
+            f.T.Step();
+        }
+
+        var heard = new List<(string Clip, double At)>();
+        double start = f.T.Engine.Time.GameTimeD;
+        for (int i = 0; i < 100; i++)
+        {
+            if (source.IsPlaying && (heard.Count == 0 || heard[^1].Clip != source.Clip!.Name))
+                heard.Add((source.Clip!.Name, f.T.Engine.Time.GameTimeD - start));
+            f.T.Step();
+        }
+        Assert.Equal(["first", "second", "first", "second", "first"], heard.Select(h => h.Clip));
+        double[] expected = [0, 0.5, 0.8, 1.3, 1.6];
+        for (int i = 0; i < expected.Length; i++)
+            Assert.InRange(heard[i].At, expected[i] - 1.5 / 60, expected[i] + 1.5 / 60);
+    }
+
+    [Fact]
+    public void A_track_plays_on_across_levels_that_share_it_and_changes_with_the_world()
+    {
+        using LevelFixture f = Levels("level_14", "level_15", "level_16", "level_17");
+        BackSound music = MusicPlayer(f.T);
+        AudioSource source = music.Object.GetComponent<AudioSource>()!;
+
+        f.Start("level_14");
+        Assert.Equal(("snow", true, true), (source.Clip!.Name, source.IsPlaying, source.Loop));
+        f.T.StepSeconds(1);
+        float before = source.Position;
+
+        Load(f, "level_15");
+        Assert.True(music.Exists());
+        Assert.Single(f.T.Scene.FindComponents<BackSound>());
+        Assert.Equal("snow", source.Clip!.Name);
+        Assert.True(source.Position > before, $"restarted: {source.Position} after {before}");
+
+        Load(f, "level_16");
+        Assert.Equal("snow", source.Clip!.Name);
+        Load(f, "level_17");
+        Assert.Equal(("cave", true), (source.Clip!.Name, source.IsPlaying));
+        Assert.True(source.Position < 0.1f);
+        Assert.Equal("cave", music.CurrentTrack);
+    }
+
+    [Fact]
+    public void An_advert_pauses_the_music_and_its_end_resumes_it_at_the_listener_volume()
+    {
+        using LevelFixture f = Levels("level_21");
+        BackSound music = MusicPlayer(f.T);
+        AudioSource source = music.Object.GetComponent<AudioSource>()!;
+        GameController gc = f.Start("level_21");
+        f.T.Step(30);
+
+        gc.stopMusic();
+        float at = source.Position;
+        f.T.Step(30);
+        Assert.True(source.IsPaused);
+        Assert.Equal(at, source.Position);
+
+        f.T.Engine.GetSystem<AudioSystem>().ListenerVolume = 0.4f;
+        gc.playMusic();
+        f.T.Step();
+        Assert.True(source.IsPlaying);
+        Assert.Equal(0.4f, source.Volume);
+        Assert.True(source.Position > at);
+    }
+
+    [Theory]
+    [InlineData(true, 1f)]
+    [InlineData(false, 0f)]
+    public void The_music_setting_is_the_listener_volume_for_music_and_effects_alike(bool musicOn, float volume)
+    {
+        var f = new LevelFixture();
+        using (f)
+        {
+            f.Level(new LevelSpec { Name = "level_13" }).WithSave(s => s.musucEnable = musicOn);
+            BackSound music = MusicPlayer(f.T);
+            f.T.Engine.GetSystem<AudioSystem>().ListenerVolume = 0.7f;
+            f.Start("level_13");
+
+            Assert.Equal(volume, f.T.Engine.GetSystem<AudioSystem>().ListenerVolume);
+            AudioSource source = music.Object.GetComponent<AudioSource>()!;
+            Assert.True(source.IsPlaying);
+            Assert.Equal(volume, source.Volume);
+        }
+    }
+
+    [Fact]
+    public void A_level_started_directly_makes_the_music_player_once_and_later_levels_keep_it()
+    {
+        using var f = new LevelFixture();
+        f.Content.With("prebaf/music", """{ "name": "backSound", "behaviours": [ { "type": "AudioSource" }, { "type": "BackSound" } ] }""");
+        foreach (string n in new[] { "level_1", "level_2" })
+            f.Level(new LevelSpec { Name = n, ExtraRoots = """{ "name": "survivors", "behaviours": [ { "type": "Survivors", "templates": ["prebaf/music"] } ] }""" });
+        f.Start("level_1");
+        BackSound first = Assert.Single(f.T.Scene.FindComponents<BackSound>());
+
+        Load(f, "level_2");
+        Load(f, "level_1");
+        Assert.Same(first, Assert.Single(f.T.Scene.FindComponents<BackSound>()));
+        Assert.True(first.Object.KeptAcrossLoads);
+    }
+
+    [Fact]
+    public void Every_effect_plays_on_a_source_of_its_own_removed_when_its_clip_has_ended()
+    {
+        using LevelFixture f = Levels("level_5");
+        GameController gc = f.Start("level_5");
+        float length = f.T.Engine.Content.LoadAsset<AudioClip>("sound/hit1")!.Length;
+
+        for (int i = 0; i < 10; i++) gc.playSound("hit1", 0.25f);
+        AudioSource[] sources = gc.Object.GetComponents<AudioSource>();
+        Assert.Equal(10, sources.Length);
+        Assert.All(sources, s => Assert.Equal((true, false, 0.25f, "hit1"), (s.IsPlaying, s.Loop, s.Volume, s.Clip!.Name)));
+
+        f.T.StepSeconds(length - 0.05);
+        Assert.Equal(10, gc.Object.GetComponents<AudioSource>().Length);
+        f.T.StepSeconds(0.1);
+        Assert.Empty(gc.Object.GetComponents<AudioSource>());
+    }
+
+    [Fact]
+    public void An_effect_plays_its_sound_once_when_the_effect_starts()
+    {
+        using var t = new TestEngine(assemblies: [GameAssembly.Assembly]);
+        SceneObject o = t.Create("smoke");
+        o.SetActive(false);
+        AudioSource sound = o.AddComponent<AudioSource>();
+        sound.Clip = Clip("puff", 5);
+        ParticleEffect effect = o.AddComponent<ParticleEffect>();
+        effect.PlayOnStart = false;
+        effect.Looping = true;
+        o.AddComponent<PlaySound>();
+        o.SetActive(true);
+        t.Step(5);
+        Assert.False(sound.IsPlaying);
+
+        effect.Play();
+        t.Step(2);
+        Assert.True(sound.IsPlaying);
+        t.StepSeconds(1);
+        float at = sound.Position;
+        effect.Stop();
+        effect.Play();
+        t.Step(2);
+        Assert.True(sound.Position > at, "played again");
+    }
+
+    /// <summary>A ball with the fall sound dropped onto a floor of the given name, again at each given moment.</summary>
+    private static int FallSounds(string floorName, params double[] dropsAt)
+    {
+        using LevelFixture f = Levels("level_5");
+        GameController gc = f.Start("level_5");
+        SceneObject floor = f.T.Create(floorName);
+        floor.Transform.Position = new Vec3(0, -0.5f, 0);
+        floor.AddComponent<BoxCollider>().Size = new Vec3(10, 1, 10);
+        SceneObject ball = f.T.Create("crate");
+        ball.SetActive(false);
+        ball.Transform.Position = new Vec3(0, 0.6f, 0);
+        ball.AddComponent<SphereCollider>().Radius = 0.25f;
+        RigidBody body = ball.AddComponent<RigidBody>();
+        ball.AddComponent<SoundCollision>();
+        ball.SetActive(true);
+
+        var heard = new HashSet<AudioSource>();
+        double start = f.T.Engine.Time.GameTimeD;
+        foreach (double at in dropsAt.Append(dropsAt[^1] + 1.5))
+        {
+            while (f.T.Engine.Time.GameTimeD - start < at)
+            {
+                f.T.Step();
+                foreach (AudioSource s in gc.Object.GetComponents<AudioSource>())
+                {
+                    Assert.Matches("^BodyFall_[12]$", s.Clip!.Name);
+                    Assert.Equal(0.5f, s.Volume);
+                    heard.Add(s);
+                }
+            }
+            ball.Transform.Position = new Vec3(0, 0.6f, 0);
+            body.Velocity = Vec3.Zero;
+        }
+        return heard.Count;
+    }
+
+    [Theory]
+    [InlineData("ground", 1)]
+    [InlineData("shuriken", 0)]
+    [InlineData("mixamorig:LeftArm", 0)]
+    [InlineData("shuriken_trail", 1)]
+    public void A_body_landing_makes_a_fall_sound_unless_it_touches_the_shuriken_or_a_rig_bone(string other, int sounds) =>
+        Assert.Equal(sounds, FallSounds(other, 0));
+
+    [Fact]
+    public void A_body_makes_at_most_one_fall_sound_every_2_seconds() =>
+        Assert.Equal(2, FallSounds("ground", 0, 1.0, 2.5));
+}
