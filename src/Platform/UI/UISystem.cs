@@ -20,7 +20,6 @@ public sealed class UISystem : EngineSystem
 
     private readonly List<Canvas> _canvases = [];
     private readonly List<Canvas> _sorted = [];
-    private readonly List<WorldText> _worldTexts = [];
     private readonly UITree _tree = new();
     private UIOverlayPass? _pass;
     private Selectable? _selected;
@@ -47,7 +46,6 @@ public sealed class UISystem : EngineSystem
     /// <summary>The enabled canvases, in drawing order.</summary>
     public IReadOnlyList<Canvas> Canvases => _sorted;
 
-    internal IReadOnlyList<WorldText> WorldTexts => _worldTexts;
 
     /// <summary>Selects a control as a press would (null clears the selection).</summary>
     public void Select(Selectable? control) => _selected = control;
@@ -253,14 +251,6 @@ public sealed class UISystem : EngineSystem
     }
 
     internal void RemoveCanvas(Canvas c) => _canvases.Remove(c);
-
-    internal void AddWorldText(WorldText t)
-    {
-        if (!_worldTexts.Contains(t)) _worldTexts.Add(t);
-        EnsurePass();
-    }
-
-    internal void RemoveWorldText(WorldText t) => _worldTexts.Remove(t);
 
     private void EnsurePass()
     {

@@ -1,5 +1,4 @@
 using Arcstar.Platform.Hosting;
-using Arcstar.Platform.Rendering;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 
@@ -35,7 +34,6 @@ internal sealed unsafe partial class UIOverlayPass : IOverlayPass, IDisposable
         Rlgl.LoadIdentity();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
-        DrawWorldTexts(engine, ui);
 
         UITree tree = ui.LayOut();
         _clip = -1;
@@ -54,25 +52,6 @@ internal sealed unsafe partial class UIOverlayPass : IOverlayPass, IDisposable
         SetClip(-1, tree);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
-    }
-
-    private void DrawWorldTexts(Engine engine, UISystem ui)
-    {
-        if (ui.WorldTexts.Count == 0) return;
-        Camera? camera = Camera.Main(engine.Scene);
-        if (camera is null) return;
-        float scale = ui.Canvases.Count > 0 ? ui.Canvases[0].ScaleFactor : engine.Screen.Width / 1080f;
-        foreach (WorldText t in ui.WorldTexts)
-        {
-            if (!t.IsActiveAndEnabled || string.IsNullOrEmpty(t.Value)) continue;
-            Vec3 v = camera.WorldToViewportPoint(t.Transform.Position);
-            if (v.Z <= camera.Near) continue;
-            Matrix4x4 m = Matrix4x4.CreateScale(scale, scale, 1) *
-                Matrix4x4.CreateTranslation(v.X * engine.Screen.Width, v.Y * engine.Screen.Height, 0);
-            var style = new TextStyle(t.Value, t.FontSize, TextAnchor.MiddleCenter, false, false, 1f, t.Bold,
-                t.OutlineColor, t.OutlineWidth, default, Vec2.Zero);
-            DrawText(style, new UIRect(Vec2.Zero, Vec2.Zero), m, t.Color);
-        }
     }
 
     private void DrawImage(Image image, UIElement e)
