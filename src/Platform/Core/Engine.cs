@@ -19,7 +19,9 @@ public sealed partial class Engine : IDisposable
     private readonly CallList _fixedStep = new(2);
     private readonly List<Component> _pendingStart = [];
     private readonly Dictionary<Type, EngineSystem> _systemsByType = [];
-    private readonly List<EngineSystem> _systems = [];
+    // Replaced, never changed in place: a system made during a hook (a behaviour's first shake inside a trigger
+    // callback of the physics step) joins from the next hook on instead of breaking the loop that is running.
+    private EngineSystem[] _systems = [];
     private readonly List<string> _errors = [];
     private readonly bool _collectErrors;
     private double _accumulator;
@@ -146,8 +148,9 @@ public sealed partial class Engine : IDisposable
             return (T)s;
         var created = new T { Engine = this };
         _systemsByType[typeof(T)] = created;
-        int at = _systems.FindIndex(x => x.Order > created.Order);
-        _systems.Insert(at < 0 ? _systems.Count : at, created);
+        int at = Array.FindIndex(_systems, x => x.Order > created.Order);
+        if (at < 0) at = _systems.Length;
+        _systems = [.. _systems[..at], created, .. _systems[at..]];
         created.Attached();
         return created;
     }
