@@ -131,4 +131,35 @@ public class RagdollTests
 
     /// <summary>Where a joint's bone sits in the frame of the body it hangs from.</summary>
     private static Vec3 Gap(BallSocketJoint joint) => joint.ConnectedBody!.Transform.InverseTransformPoint(joint.Transform.Position);
+
+    [Fact]
+    public void A_rig_named_in_an_enemy_template_is_built_when_the_enemy_is_made_and_gives_the_enemy_its_hips()
+    {
+        using var c = new ContentFixture().With("prebaf/enemy_rigged", """
+            { "name": "enemy", "tag": "StopFly", "template": "models/enemy",
+              "behaviours": [ { "type": "RagdollRig" }, { "type": "CapsuleCollider", "Height": 1.8, "Center": [0, 0.9, 0] },
+                { "type": "RagdollController" }, { "type": "Enemy", "enemyType": "stay" } ] }
+            """);
+        CopyDirectory(Path.Combine(ContentFixture.Game, "models"), Path.Combine(c.Root, "models"));
+        using var t = new TestEngine(c.Root, assemblies: [GameAssembly.Assembly]);
+        SceneObject enemy = t.Scene.Instantiate(t.Engine.Content.LoadTemplate("prebaf/enemy_rigged")!, new Vec3(0, 0, 5), Quat.Identity);
+        t.Step();
+
+        RigidBody hips = figureHips(enemy);
+        Assert.Equal(11, enemy.GetComponentsInChildren<RigidBody>().Length);
+        Assert.Same(hips, enemy.GetComponent<Enemy>()!.hipsBody);
+        Assert.True(hips.IsKinematic && enemy.GetComponent<CapsuleCollider>()!.Enabled);
+
+        static RigidBody figureHips(SceneObject e) => e.Transform.Find(BoneNames.PathOf(BoneNames.Hips))!.Object.GetComponent<RigidBody>()!;
+    }
+
+    private static void CopyDirectory(string from, string to)
+    {
+        foreach (string file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
 }

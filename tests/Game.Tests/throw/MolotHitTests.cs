@@ -24,8 +24,9 @@ public class MolotHitTests
     private static string Enemy(string name, string tag = "StopFly") => Box(name, tag, """, { "type": "Enemy", "enemyType": "stay" }""");
 
     /// <summary>A parent holding the struck object and three bodies off the hammer's way (kinematic, with mesh colliders for a stack).</summary>
-    private static string Group(string parent, string struck, bool mesh = false)
+    private static string Group(string parent, string struck, bool mesh = false, bool struckOnBody = false)
     {
+        string body = struckOnBody ? """{ "type": "RigidBody", "IsKinematic": true }, """ : "";
         string collider = mesh ? """{ "type": "MeshCollider", "Mesh": "mesh/box" }""" : """{ "type": "BoxCollider" }""";
         string Part(int i, float x) => $$"""
             { "name": "part_{{i}}", "position": [{{x}}, 0, 0], "scale": [0.4, 0.4, 0.4],
@@ -33,7 +34,7 @@ public class MolotHitTests
             """;
         return $$"""
             { "name": "{{parent}}", {{At}}, "children": [
-              { "name": "{{struck}}", "tag": "StopFly", "behaviours": [ { "type": "BoxCollider" } ] },
+              { "name": "{{struck}}", "tag": "StopFly", "behaviours": [ {{body}}{ "type": "BoxCollider" } ] },
               {{Part(1, 0.6f)}}, {{Part(2, -0.6f)}}, {{Part(3, 0.8f)}} ] }
             """;
     }
@@ -57,6 +58,8 @@ public class MolotHitTests
         { "names are case-sensitive", Box("Wall_1", "StopFly"), false, FliesOn(0, 0), NoCheck },
         { "trap", Group("trap", "lovushka"), false, Stops(3, 1), a => Assert.All(Parts(a, "trap"), b => Assert.False(b.IsKinematic)) },
         { "trap, fire hammer", Group("trap", "lovushka"), true, FliesOn(3, 1), a => Assert.All(Parts(a, "trap"), b => Assert.False(b.IsKinematic)) },
+        { "a trap whose struck part hangs on a body too", Group("trap", "lovushka", struckOnBody: true), false, Stops(4, 1),
+            a => Assert.False(a.Find("trap/lovushka").GetComponent<RigidBody>()!.IsKinematic) },
         { "a trap's name is matched whole", Group("trap", "lovushka_2"), false, FliesOn(0, 0),
             a => Assert.All(Parts(a, "trap"), b => Assert.True(b.IsKinematic)) },
         { "stack of props", Group("stack", "props", mesh: true), false, FliesOn(0, 1, 3), a =>
@@ -70,7 +73,12 @@ public class MolotHitTests
             a => Assert.All(Parts(a, "stack"), b => Assert.True(b.IsKinematic)) },
         { "breakable prop", Box("brokenProps_vase", "StopFly"), false, Stops(1, 1, 1), NoCheck },
         { "breakable prop, fire hammer", Box("brokenProps_vase", "StopFly"), true, FliesOn(1, 1, 1), NoCheck },
-        { "money box", Box("moneyBox_1", "StopFly"), false, FliesOn(0, 1, 1), NoCheck },
+        { "money box", Box("moneyBox_1", "StopFly"), false, FliesOn(0, 1, 1), a =>
+            {
+                // The hit effect goes after a second; the one where the throw ended stays for its own end.
+                a.T.StepSeconds(1.1);
+                Assert.Single(a.Find("1_allObjects").Transform.Children);
+            } },
         { "barrel", Box("barrel", "StopFly", trigger: true), false, Stops(1, 0), NoCheck },
         { "barrel, fire hammer", Box("barrel", "StopFly", trigger: true), true, FliesOn(1, 0), NoCheck },
         { "shield", Box("Shield", "StopFly"), false, Stops(1, 1), NoCheck },
@@ -154,5 +162,19 @@ public class MolotHitTests
         Assert.False(coin.GetComponent<MeshRenderer>()!.Enabled);
         a.T.StepSeconds(3.1);
         Assert.False(coin.Exists());
+    }
+
+    [Fact]
+    public void A_wall_thinner_than_the_step_between_two_path_points_still_stops_the_hammer()
+    {
+        using var a = new Arena("""
+            { "name": "wall_thin", "tag": "StopFly", "position": [3, 0.8, 30.3], "behaviours": [ { "type": "BoxCollider", "Size": [4, 2, 0.05] } ] }
+            """);
+        a.T.Step();
+        // 12 points over 33 units: the hammer jumps 3 units a step, from z 27 to 30 and on to 33.
+        Molot molot = a.Throw(Arena.Straight(12));
+        a.PhysicsStep(8);
+        Assert.False(molot.IsFlying);
+        Assert.Equal((1, 1), (a.Shakes, a.Sounds("zuvo_target_hit")));
     }
 }
