@@ -177,4 +177,24 @@ public class MolotHitTests
         Assert.False(molot.IsFlying);
         Assert.Equal((1, 1), (a.Shakes, a.Sounds("zuvo_target_hit")));
     }
+
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(4, true)]
+    public void A_hammer_made_against_a_wall_is_struck_before_its_first_frame_and_still_ends_the_throw_once(int stage, bool fire)
+    {
+        using var a = new Arena("""
+            { "name": "wall_near", "tag": "StopFly", "position": [3, 0.8, 15], "behaviours": [ { "type": "BoxCollider" } ] }
+            """, stage, waitTime: 0.1f);
+        a.T.Step();
+        Molot molot = a.Throw(Arena.Straight(70));
+        a.PhysicsStep();
+
+        Assert.Equal((!fire, 1, 1), (!molot.IsFlying, a.Shakes, a.Sounds("zuvo_target_hit")));
+        Assert.Equal(fire ? 1 : 0, a.Sounds("throw"));
+        a.T.StepSeconds(2);
+        Assert.Single(a.Analytics.Events, e => e.StartsWith("stage_finish", StringComparison.Ordinal));
+        string trail = fire ? "Fire_1" : "Base";
+        Assert.Equal((fire ? 1 : 0, false), (a.Made(trail), a.Find(stage + "_allObjects").FindChild(trail).Exists()));
+    }
 }
