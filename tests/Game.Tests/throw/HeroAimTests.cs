@@ -150,6 +150,7 @@ public class HeroAimTests
         a.T.Step();
         a.Pointer.Up();
         a.T.Step();
+        List<Vec3> thrown = [.. hero.AimPath!];
         hero.AddMolot();
         a.T.Step();
         hero.animStop();
@@ -161,7 +162,7 @@ public class HeroAimTests
         a.Pointer.Up();
         a.T.Step();
         Assert.Equal((0, false, false), (a.Find("bezier").Transform.ChildCount, Trigger(a, "left"), Trigger(a, "right")));
-        Assert.Equal(HeroController.LateralOf(0.3f) < 3, hero.AimPath![35].X < 3);
+        Assert.Equal(thrown, hero.AimPath!);
 
         hero.setReadyForBonus();
         a.Pointer.Down(0.9f);
