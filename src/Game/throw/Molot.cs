@@ -31,6 +31,7 @@ public sealed partial class Molot : Behaviour
     private SceneObject? _trail;
     private bool _isFire;
     private bool _isRekoshet;
+    private bool _ended;
     private Vec3 _rekoshetDirectionVec;
     private float _timeToDestroy = 3f;
     private float _rekoshetSpeed = 2f;
@@ -58,11 +59,20 @@ public sealed partial class Molot : Behaviour
         _ready = true;
     }
 
-    protected override void OnStart()
+    // The physics step can report a touch before the hammer's first frame (one made inside a trigger or against a
+    // wall): it finds the level's pieces when it is made, so that such a hit ends the throw like any other.
+    protected override void OnCreate()
     {
         _rg = GetComponent<RigidBody>();
         _end = Scene.Find("endpoint")?.Transform.Position ?? Mover.Position;
         _gc = GameController.Of(Scene);
+        _isFire = _gc?.Stage == 4;
+    }
+
+    protected override void OnStart()
+    {
+        // A hammer that ended before its first frame leaves no trail behind and makes no throw sounds.
+        if (_ended) return;
         setSkinTrail();
         _gc?.playSound("throw", 1);
         StartRoutine(flySound());
@@ -113,6 +123,7 @@ public sealed partial class Molot : Behaviour
     {
         if (!_ready) return;
         _ready = false;
+        _ended = true;
         if (GetComponent<MeshCollider>() is { } mesh) mesh.IsTrigger = false;
         if (!noForce && _rg is not null)
         {
@@ -132,6 +143,7 @@ public sealed partial class Molot : Behaviour
     {
         if (!_ready) return;
         _ready = false;
+        _ended = true;
         TellController();
         DestroyHammer();
     }

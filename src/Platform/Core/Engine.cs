@@ -19,9 +19,9 @@ public sealed partial class Engine : IDisposable
     private readonly CallList _fixedStep = new(2);
     private readonly List<Component> _pendingStart = [];
     private readonly Dictionary<Type, EngineSystem> _systemsByType = [];
-    private readonly List<EngineSystem> _systems = [];
-    // Call points walk this copy, so that a system created during one (on first use) joins at the next.
-    private EngineSystem[] _systemOrder = [];
+    // Replaced, never changed in place: a system made during a hook (a behaviour's first shake inside a trigger
+    // callback of the physics step) joins from the next hook on instead of breaking the loop that is running.
+    private EngineSystem[] _systems = [];
     private readonly List<string> _errors = [];
     private readonly bool _collectErrors;
     private double _accumulator;
@@ -93,7 +93,7 @@ public sealed partial class Engine : IDisposable
         Time.BeginFrame(realDelta);
         Input.BeginFrame(Screen.Size);
         InputSource?.Poll(Input, Time.RealTime);
-        foreach (EngineSystem s in _systemOrder) s.BeginFrame();
+        foreach (EngineSystem s in _systems) s.BeginFrame();
 
         // 2. fixed steps
         _accumulator += Time.FrameDeltaTime;
@@ -104,7 +104,7 @@ public sealed partial class Engine : IDisposable
             try
             {
                 _fixedStep.ForEach(this, CallPoint.FixedStep);
-                foreach (EngineSystem s in _systemOrder) s.FixedStep();
+                foreach (EngineSystem s in _systems) s.FixedStep();
             }
             finally
             {
@@ -122,10 +122,10 @@ public sealed partial class Engine : IDisposable
         _update.ForEach(this, CallPoint.Update);
         // 5. routines, then animation
         Routines.ResumeDue();
-        foreach (EngineSystem s in _systemOrder) s.Animate();
+        foreach (EngineSystem s in _systems) s.Animate();
         // 6. after every frame
         _lateUpdate.ForEach(this, CallPoint.LateUpdate);
-        foreach (EngineSystem s in _systemOrder) s.EndFrame();
+        foreach (EngineSystem s in _systems) s.EndFrame();
         // 7. draw
         Renderer?.Render(this);
         // 8. destructions, scene load
@@ -148,9 +148,9 @@ public sealed partial class Engine : IDisposable
             return (T)s;
         var created = new T { Engine = this };
         _systemsByType[typeof(T)] = created;
-        int at = _systems.FindIndex(x => x.Order > created.Order);
-        _systems.Insert(at < 0 ? _systems.Count : at, created);
-        _systemOrder = [.. _systems];
+        int at = Array.FindIndex(_systems, x => x.Order > created.Order);
+        if (at < 0) at = _systems.Length;
+        _systems = [.. _systems[..at], created, .. _systems[at..]];
         created.Attached();
         return created;
     }
@@ -161,19 +161,19 @@ public sealed partial class Engine : IDisposable
 
     internal void NotifySceneUnloading()
     {
-        foreach (EngineSystem s in _systemOrder) s.SceneUnloading();
+        foreach (EngineSystem s in _systems) s.SceneUnloading();
     }
 
     internal void NotifySceneLoaded()
     {
-        foreach (EngineSystem s in _systemOrder) s.SceneLoaded();
+        foreach (EngineSystem s in _systems) s.SceneLoaded();
     }
 
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
-        foreach (EngineSystem s in _systemOrder)
+        foreach (EngineSystem s in _systems)
         {
             try { s.Shutdown(); }
             catch (Exception e) { Log.Error($"{s.GetType().Name} failed to shut down: {e.Message}"); }
