@@ -31,8 +31,6 @@ public static class WindowHost
         try
         {
             Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
-            // The sound device opens with the window, rather than at the first sound of the game.
-            engine.GetSystem<Audio.AudioSystem>();
             windowOpened?.Invoke();
             Raylib_cs.Raylib.SetTargetFPS(options.Uncapped ? 0 : engine.Time.TargetFrameRate);
             using var renderer = new WindowRenderer(options);
@@ -50,6 +48,9 @@ public static class WindowHost
                 {
                     first = false;
                     options.FirstFramePresented?.Invoke();
+                    // The sound device opens once the first frame is up, rather than at the game's first sound,
+                    // and without delaying that frame.
+                    engine.GetSystem<Audio.AudioSystem>();
                 }
                 if (options.MaxSeconds is { } max && engine.Time.GameTimeD >= max)
                     break;
