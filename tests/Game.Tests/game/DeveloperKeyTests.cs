@@ -21,7 +21,7 @@ public sealed class DeveloperKeyTests : IDisposable
     {
         StaticSetting.DevMenuEnable = dev;
         var f = new LevelFixture();
-        f.Level(new LevelSpec());
+        f.Level(new LevelLayout());
         f.Start("level_5");
         return f;
     }

@@ -26,7 +26,7 @@ public class HeroRosterTests
                 """);
         }
         string skins = string.Join(", ", Enumerable.Range(0, 12).Select(k => $"\"models/skins/s{k}\""));
-        f.Level(new LevelSpec
+        f.Level(new LevelLayout
         {
             HeroName = heroName,
             HeroTemplate = heroTemplate,
@@ -78,12 +78,12 @@ public class HeroRosterTests
         Assert.Equal(replaced, !ReferenceEquals(before, now));
         Assert.Equal(replaced, !before.Object.Exists());
         Assert.Equal(model, now.Object.Name);
-        Assert.Same(f.Root(LevelSpec.StageRoot(1)).Transform, now.Transform.Parent);
+        Assert.Same(f.Root(LevelLayout.StageRoot(1)).Transform, now.Transform.Parent);
         Assert.Same(MeshOf(f, mesh), Worn(now));
         Assert.Equal(references, now.SwitchReferences);
         Assert.True(now.IsReadyToStart);
         Assert.Equal(selected, f.SavedFile().currSkinPers);
-        Assert.Single(f.Root(LevelSpec.StageRoot(1)).GetComponentsInChildren<HeroController>());
+        Assert.Single(f.Root(LevelLayout.StageRoot(1)).GetComponentsInChildren<HeroController>());
     }
 
     [Fact]

@@ -4,12 +4,12 @@ public class LevelEventFlowTests
 {
     private const string Level5 = "level_name=\"level_5\", level_number=\"5\"";
 
-    private static LevelFixture Level(LevelSpec spec, Action<Save>? save = null)
+    private static LevelFixture Level(LevelLayout layout, Action<Save>? save = null)
     {
         var f = new LevelFixture();
-        f.Level(spec);
+        f.Level(layout);
         if (save is not null) f.WithSave(save);
-        f.Start(spec.Name);
+        f.Start(layout.Name);
         return f;
     }
 
@@ -18,7 +18,7 @@ public class LevelEventFlowTests
     [Fact]
     public void A_level_start_sends_level_start_then_stage_start_each_flushed()
     {
-        using LevelFixture f = Level(new LevelSpec { Name = "level_24(Boss)", Boss = true }, s => (s.currLevel, s.levelCountForAds) = (60, 1));
+        using LevelFixture f = Level(new LevelLayout { Name = "level_24(Boss)", Boss = true }, s => (s.currLevel, s.levelCountForAds) = (60, 1));
         Assert.Equal(
             [
                 """level_start {level_name="level_24", level_number="24", level_type="boss", level_count=2, level_loop=2}""",
@@ -32,7 +32,7 @@ public class LevelEventFlowTests
     [Fact]
     public void A_won_stage_reports_its_time_and_the_next_stage_starts_after_the_camera_move()
     {
-        using LevelFixture f = Level(new LevelSpec { Stage = 2 }, s => s.currLevel = 5);
+        using LevelFixture f = Level(new LevelLayout { Stage = 2 }, s => s.currLevel = 5);
         f.T.Step(149);
         f.Events.Log.Clear();
 
@@ -52,7 +52,7 @@ public class LevelEventFlowTests
     [Fact]
     public void Winning_the_last_stage_reports_stage_4_and_then_the_level_end_with_stage_5()
     {
-        using LevelFixture f = Level(new LevelSpec { Stage = 3 }, s => s.currLevel = 5);
+        using LevelFixture f = Level(new LevelLayout { Stage = 3 }, s => s.currLevel = 5);
         int frames = 1;
         f.Gc.winStage();
         while (!f.Events.Log.Exists(l => l.StartsWith("stage_start", StringComparison.Ordinal) && l.Contains("stage_number=4", StringComparison.Ordinal)))
@@ -84,7 +84,7 @@ public class LevelEventFlowTests
     [Fact]
     public void A_lost_stage_reports_the_level_end_then_the_stage_and_level_finish()
     {
-        using LevelFixture f = Level(new LevelSpec { Stage = 3 }, s => s.currLevel = 5);
+        using LevelFixture f = Level(new LevelLayout { Stage = 3 }, s => s.currLevel = 5);
         f.T.Step(209);
         f.Events.Log.Clear();
 
@@ -103,7 +103,7 @@ public class LevelEventFlowTests
     [Fact]
     public void The_level_count_grows_with_every_level_scene_also_on_a_restart()
     {
-        using LevelFixture f = Level(new LevelSpec());
+        using LevelFixture f = Level(new LevelLayout());
         f.Gc.lose(false);
         f.Gc.restart();
         f.T.Step(2);
@@ -120,7 +120,7 @@ public class LevelEventFlowTests
     [InlineData(false)]
     public void Bonus_and_boss_wins_send_no_level_end_or_finish(bool bonus)
     {
-        using LevelFixture f = Level(new LevelSpec { Bonus = bonus, Boss = !bonus });
+        using LevelFixture f = Level(new LevelLayout { Bonus = bonus, Boss = !bonus });
         if (bonus)
         {
             for (int i = 0; i < 3; i++) f.Gc.bonusSulikenEnd();

@@ -11,7 +11,7 @@ namespace Arcstar.Game.Tests.game;
 /// and one root per stage (at its place along z) holding a hero named "hero", the stage container and whatever the
 /// test adds. Floors are separate roots, as in the real levels.
 /// </summary>
-internal sealed record LevelSpec
+internal sealed record LevelLayout
 {
     public string Name { get; init; } = "level_5";
     public int Stage { get; init; } = 1;
@@ -122,7 +122,7 @@ internal sealed class LevelFixture : IDisposable
 
     public GameController Gc => GameController.Of(T.Scene) ?? throw new InvalidOperationException("no controller on the main camera");
 
-    public LevelFixture Level(LevelSpec spec) => Scene(spec.Name, spec.Json());
+    public LevelFixture Level(LevelLayout layout) => Scene(layout.Name, layout.Json());
 
     public LevelFixture Scene(string name, string objectsJson)
     {
@@ -165,7 +165,7 @@ internal sealed class LevelFixture : IDisposable
 
     public SceneObject Root(string name) => T.Scene.Roots.Single(r => r.Name == name && !r.IsDestroyed);
 
-    public HeroController Hero(int stage, string name = "hero") => Root(LevelSpec.StageRoot(stage)).FindChild(name)!.GetComponent<HeroController>()!;
+    public HeroController Hero(int stage, string name = "hero") => Root(LevelLayout.StageRoot(stage)).FindChild(name)!.GetComponent<HeroController>()!;
 
     public SceneObject Canvas(string child) => T.Scene.Find("Canvas")!.FindChild(child)!;
 

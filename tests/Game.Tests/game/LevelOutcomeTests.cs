@@ -2,13 +2,13 @@ namespace Arcstar.Game.Tests.game;
 
 public class LevelOutcomeTests
 {
-    private static LevelFixture Level(LevelSpec spec, Action<Save>? save = null)
+    private static LevelFixture Level(LevelLayout layout, Action<Save>? save = null)
     {
         var f = new LevelFixture();
-        f.Level(spec);
-        foreach (string next in new[] { "level_6", "level_12(Boss)", "level_13" }.Where(n => n != spec.Name)) f.Scene(next, "[]");
+        f.Level(layout);
+        foreach (string next in new[] { "level_6", "level_12(Boss)", "level_13" }.Where(n => n != layout.Name)) f.Scene(next, "[]");
         if (save is not null) f.WithSave(save);
-        f.Start(spec.Name);
+        f.Start(layout.Name);
         return f;
     }
 
@@ -17,7 +17,7 @@ public class LevelOutcomeTests
     [InlineData(true, 590)]
     public void Level_coins_start_at_100_add_up_and_the_x5_reward_multiplies_them(bool bonus, int multiplied)
     {
-        using LevelFixture f = Level(new LevelSpec { Bonus = bonus }, s => s.money = 50);
+        using LevelFixture f = Level(new LevelLayout { Bonus = bonus }, s => s.money = 50);
         GameController gc = f.Gc;
         Assert.Equal(100, gc.getTempMoney());
 
@@ -41,7 +41,7 @@ public class LevelOutcomeTests
     [InlineData(0, 1, 0)]
     public void Spending_never_takes_the_balance_below_zero_and_saves(int balance, int spend, int left)
     {
-        using LevelFixture f = Level(new LevelSpec(), s => s.money = balance);
+        using LevelFixture f = Level(new LevelLayout(), s => s.money = balance);
         f.Gc.moneySpend(spend);
         Assert.Equal(left, f.Gc.getMoney());
         Assert.Equal(left, f.SavedFile().money);
@@ -50,7 +50,7 @@ public class LevelOutcomeTests
     [Fact]
     public void The_free_coins_reward_adds_300_a_second_after_the_next_frame_and_saves()
     {
-        using LevelFixture f = Level(new LevelSpec(), s => s.money = 7);
+        using LevelFixture f = Level(new LevelLayout(), s => s.money = 7);
         f.Gc.setAdsMoney();
         f.T.StepSeconds(0.9);
         Assert.Equal(7, f.Gc.getMoney());
@@ -64,7 +64,7 @@ public class LevelOutcomeTests
     [Fact]
     public void Losing_a_stage_flags_it_for_the_level_counter_saves_and_opens_the_lose_window()
     {
-        using LevelFixture f = Level(new LevelSpec { Stage = 2 }, s => s.currLevel = 5);
+        using LevelFixture f = Level(new LevelLayout { Stage = 2 }, s => s.currLevel = 5);
         GameController gc = f.Gc;
 
         gc.lose(false);
@@ -85,7 +85,7 @@ public class LevelOutcomeTests
     [Fact]
     public void A_hero_killed_by_the_boss_is_not_sent_into_the_lose_pose_again()
     {
-        using LevelFixture f = Level(new LevelSpec { Boss = true });
+        using LevelFixture f = Level(new LevelLayout { Boss = true });
         f.Gc.deadHeroLoseLevel();
         Assert.False(f.Hero(1).Lose);
         Assert.True(f.SavedFile().levelLost[0]);
@@ -101,7 +101,7 @@ public class LevelOutcomeTests
     [InlineData(600, 4, true, true)]
     public void A_stage_counts_as_lost_before_from_its_flag_except_on_the_first_two_stages_of_the_game(int counter, int stage, bool flagged, bool expected)
     {
-        using LevelFixture f = Level(new LevelSpec { Stage = stage }, s =>
+        using LevelFixture f = Level(new LevelLayout { Stage = stage }, s =>
         {
             s.currLevel = counter;
             s.levelLost[(counter - 1) * 4 + stage - 1] = flagged;
@@ -112,7 +112,7 @@ public class LevelOutcomeTests
     [Fact]
     public void The_skip_reward_on_stage_2_wins_it_a_second_after_the_next_frame_and_the_level_goes_on_at_stage_3()
     {
-        using LevelFixture f = Level(new LevelSpec { Stage = 2 });
+        using LevelFixture f = Level(new LevelLayout { Stage = 2 });
         GameController gc = f.Gc;
 
         gc.skipStageRewards();
@@ -134,7 +134,7 @@ public class LevelOutcomeTests
     [Fact]
     public void The_skip_reward_on_a_boss_level_runs_the_boss_win()
     {
-        using LevelFixture f = Level(new LevelSpec { Name = "level_12(Boss)", Boss = true });
+        using LevelFixture f = Level(new LevelLayout { Name = "level_12(Boss)", Boss = true });
         GameController gc = f.Gc;
         Assert.Equal(4, gc.BonusSuriken);
 
@@ -152,7 +152,7 @@ public class LevelOutcomeTests
     [Fact]
     public void A_bonus_level_counts_its_throws_down_and_shows_the_bonus_win_3_s_after_the_last()
     {
-        using LevelFixture f = Level(new LevelSpec { Name = "level_4(b)", Bonus = true });
+        using LevelFixture f = Level(new LevelLayout { Name = "level_4(b)", Bonus = true });
         GameController gc = f.Gc;
         HeroController hero = f.Hero(1);
         Assert.Equal(3, gc.BonusSuriken);
@@ -184,7 +184,7 @@ public class LevelOutcomeTests
     [Fact]
     public void A_second_chance_reloads_the_level_at_the_lost_stage_and_a_later_restart_starts_from_the_first()
     {
-        using LevelFixture f = Level(new LevelSpec(), s => s.currLevel = 5);
+        using LevelFixture f = Level(new LevelLayout(), s => s.currLevel = 5);
         GameController first = f.Gc;
         first.winStage();
         f.T.StepSeconds(2.5);
@@ -206,8 +206,8 @@ public class LevelOutcomeTests
         Assert.NotSame(first, resumed);
         Assert.Equal(2, resumed.Stage);
         Assert.Equal(86, resumed.Transform.Position.Z);
-        Assert.True(f.Root(LevelSpec.StageRoot(2)).ActiveSelf);
-        Assert.False(f.Root(LevelSpec.StageRoot(1)).ActiveSelf);
+        Assert.True(f.Root(LevelLayout.StageRoot(2)).ActiveSelf);
+        Assert.False(f.Root(LevelLayout.StageRoot(1)).ActiveSelf);
         Assert.Equal(100, resumed.getTempMoney());
         Save saved = f.SavedFile();
         Assert.Equal(0, saved.loadThisStageForAds);
@@ -222,7 +222,7 @@ public class LevelOutcomeTests
     [Fact]
     public void Declining_the_second_chance_restarts_the_level_a_second_later()
     {
-        using LevelFixture f = Level(new LevelSpec { Stage = 3 });
+        using LevelFixture f = Level(new LevelLayout { Stage = 3 });
         GameController first = f.Gc;
         first.lose(false);
         first.secondChangeOpen();
@@ -238,7 +238,7 @@ public class LevelOutcomeTests
     [Fact]
     public void The_countdown_running_out_restarts_at_once_when_no_video_is_on_screen()
     {
-        using LevelFixture f = Level(new LevelSpec());
+        using LevelFixture f = Level(new LevelLayout());
         GameController first = f.Gc;
         first.lose(false);
         first.restartSecondChange();
@@ -273,7 +273,7 @@ public class LevelOutcomeTests
     public void A_won_level_raises_the_counter_and_then_shows_the_rating_window_or_loads_the_next_level(
         string because, int counter, bool rate, Action<Save> save, string? nextScene)
     {
-        using LevelFixture f = Level(new LevelSpec(), s =>
+        using LevelFixture f = Level(new LevelLayout(), s =>
         {
             s.currLevel = counter;
             save(s);
@@ -299,7 +299,7 @@ public class LevelOutcomeTests
     [Fact]
     public void A_next_level_that_the_build_lacks_leaves_the_player_where_they_are_with_one_clear_line()
     {
-        using LevelFixture f = Level(new LevelSpec(), s => s.currLevel = 6);
+        using LevelFixture f = Level(new LevelLayout(), s => s.currLevel = 6);
         f.Gc.LevelWin(false);
         f.Gc.startBonusLevel(3);
         f.T.Step();

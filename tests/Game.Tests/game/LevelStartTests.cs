@@ -12,12 +12,12 @@ public class LevelStartTests
     public void A_three_stage_level_starts_at_stage_2_with_its_camera_grid_and_tutorial()
     {
         using var f = new LevelFixture();
-        f.Level(new LevelSpec { Stage = 2, StageInLevel = 3 });
+        f.Level(new LevelLayout { Stage = 2, StageInLevel = 3 });
         GameController gc = f.Start("level_5");
 
         Assert.Equal(new Vec3(3, 11, 86), gc.Transform.Position);
-        Assert.Equal([false, true, false, false], Enumerable.Range(1, 4).Select(s => f.Root(LevelSpec.StageRoot(s)).ActiveSelf));
-        Assert.Equal([false, true, false, false], Enumerable.Range(1, 4).Select(s => f.Root(LevelSpec.Plane(s)).ActiveSelf));
+        Assert.Equal([false, true, false, false], Enumerable.Range(1, 4).Select(s => f.Root(LevelLayout.StageRoot(s)).ActiveSelf));
+        Assert.Equal([false, true, false, false], Enumerable.Range(1, 4).Select(s => f.Root(LevelLayout.Plane(s)).ActiveSelf));
         Assert.True(f.Root("Tutorial").ActiveSelf);
         Assert.Equal(new Vec3(3, 0, 107), GridGraph.Find(f.T.Engine)!.Center);
         Assert.Same(f.Hero(2), gc.heroContr);
@@ -32,7 +32,7 @@ public class LevelStartTests
     public void The_tutorial_shows_on_a_levels_first_stage_or_a_bonus_level_and_is_gone_otherwise(int stage, int stages, bool bonus, bool shown)
     {
         using var f = new LevelFixture();
-        f.Level(new LevelSpec { Stage = stage, StageInLevel = stages, Bonus = bonus });
+        f.Level(new LevelLayout { Stage = stage, StageInLevel = stages, Bonus = bonus });
         GameController gc = f.Start("level_5");
 
         Assert.Equal(75 * stage - 64, gc.Transform.Position.Z);
@@ -45,7 +45,7 @@ public class LevelStartTests
     public void The_first_touch_removes_the_tutorial()
     {
         using var f = new LevelFixture();
-        f.Level(new LevelSpec());
+        f.Level(new LevelLayout());
         f.Start("level_5");
         f.T.Step(5);
         Assert.True(f.Root("Tutorial").ActiveSelf);
@@ -63,9 +63,9 @@ public class LevelStartTests
                 { "name": "line", "behaviours": [ { "type": "MeshRenderer", "Mesh": "mesh/box" } ] } ] } ] } ] }
             """;
         using var f = new LevelFixture();
-        f.Level(new LevelSpec { StageChildren = Pad });
+        f.Level(new LevelLayout { StageChildren = Pad });
         GameController gc = f.Start("level_5");
-        MeshRenderer Arrow(int s) => f.Root(LevelSpec.StageRoot(s)).FindChild($"pad{s}/props/direction/line")!.GetComponent<MeshRenderer>()!;
+        MeshRenderer Arrow(int s) => f.Root(LevelLayout.StageRoot(s)).FindChild($"pad{s}/props/direction/line")!.GetComponent<MeshRenderer>()!;
 
         Assert.False(Arrow(1).Enabled);
         Assert.True(Arrow(2).Enabled, "a pad of a stage not yet reached is left alone");
@@ -106,9 +106,9 @@ public class LevelStartTests
     public void The_judgement_waits_one_second_and_counts_only_the_enemies_of_the_active_stage()
     {
         using var f = new LevelFixture();
-        f.Level(new LevelSpec { StageChildren = _ => DeadlessEnemy });
+        f.Level(new LevelLayout { StageChildren = _ => DeadlessEnemy });
         GameController gc = f.Start("level_5");
-        f.Root(LevelSpec.StageRoot(1)).FindChild("enemy")!.GetComponent<Enemy>()!.IsDead = true;
+        f.Root(LevelLayout.StageRoot(1)).FindChild("enemy")!.GetComponent<Enemy>()!.IsDead = true;
 
         gc.StartProcessCheckWinOrLose();
         f.T.StepSeconds(0.95);
@@ -122,7 +122,7 @@ public class LevelStartTests
     public void A_living_hostile_loses_the_stage_at_the_judgement()
     {
         using var f = new LevelFixture();
-        f.Level(new LevelSpec { StageChildren = _ => DeadlessEnemy }).WithSave(s => s.currLevel = 5);
+        f.Level(new LevelLayout { StageChildren = _ => DeadlessEnemy }).WithSave(s => s.currLevel = 5);
         GameController gc = f.Start("level_5");
 
         gc.StartProcessCheckWinOrLose();
@@ -139,7 +139,7 @@ public class LevelStartTests
     {
         // The marker's world x is 2.5: 1 of its parent and 1.5 of its own.
         using var f = new LevelFixture();
-        f.Level(new LevelSpec
+        f.Level(new LevelLayout
         {
             StageChildren = s => s == 1 ? """{ "name": "marks", "position": [1, 0, 0], "children": [ { "name": "wait_longer", "position": [1.5, 0, 0] } ] }""" : "",
         });
@@ -157,7 +157,7 @@ public class LevelStartTests
     public void Gravity_comes_from_the_stages_marker_once_one_exists_and_from_the_next_stages_after_the_change()
     {
         using var f = new LevelFixture();
-        f.Level(new LevelSpec
+        f.Level(new LevelLayout
         {
             StageChildren = s => s switch
             {
@@ -171,7 +171,7 @@ public class LevelStartTests
         f.T.Step(3);
         Assert.Equal(PhysicsWorld.DefaultGravity, physics.Gravity);
 
-        SceneObject marker = f.Root(LevelSpec.StageRoot(1)).FindChild("marks/phizikSetting")!;
+        SceneObject marker = f.Root(LevelLayout.StageRoot(1)).FindChild("marks/phizikSetting")!;
         marker.SetActive(true);
         f.T.Step();
         Assert.Equal(new Vec3(0, -20, 5), physics.Gravity);
@@ -191,9 +191,9 @@ public class LevelStartTests
     public void A_boomerang_marker_is_noticed_within_16_frames_whenever_it_appears_or_goes()
     {
         using var f = new LevelFixture();
-        f.Level(new LevelSpec { StageChildren = s => s == 1 ? """{ "name": "isBumerang", "active": false }""" : "" });
+        f.Level(new LevelLayout { StageChildren = s => s == 1 ? """{ "name": "isBumerang", "active": false }""" : "" });
         GameController gc = f.Start("level_5");
-        SceneObject marker = f.Root(LevelSpec.StageRoot(1)).FindChild("isBumerang")!;
+        SceneObject marker = f.Root(LevelLayout.StageRoot(1)).FindChild("isBumerang")!;
         Assert.False(gc.LevelBumirang);
 
         int FramesUntil(bool value)
@@ -225,9 +225,9 @@ public class LevelStartTests
     public void Winning_stage_3_of_4_moves_the_camera_to_236_and_removes_stage_3_a_second_after_the_move_begins()
     {
         using var f = new LevelFixture();
-        f.Level(new LevelSpec { Stage = 3, StageChildren = _ => DeadlessEnemy });
+        f.Level(new LevelLayout { Stage = 3, StageChildren = _ => DeadlessEnemy });
         GameController gc = f.Start("level_5");
-        SceneObject stage3 = f.Root(LevelSpec.StageRoot(3)), plane3 = f.Root(LevelSpec.Plane(3));
+        SceneObject stage3 = f.Root(LevelLayout.StageRoot(3)), plane3 = f.Root(LevelLayout.Plane(3));
         HeroController hero3 = f.Hero(3);
         stage3.FindChild("enemy")!.GetComponent<Enemy>()!.IsDead = true;
 
@@ -256,7 +256,7 @@ public class LevelStartTests
         Assert.False(plane3.Exists());
         Assert.Equal(236, gc.Transform.Position.Z);
         Assert.Equal(new Vec3(3, 0, 257), GridGraph.Find(f.T.Engine)!.Center);
-        Assert.True(f.Root(LevelSpec.StageRoot(4)).ActiveSelf && f.Root(LevelSpec.Plane(4)).ActiveSelf);
+        Assert.True(f.Root(LevelLayout.StageRoot(4)).ActiveSelf && f.Root(LevelLayout.Plane(4)).ActiveSelf);
         Assert.Same(f.Hero(4), gc.heroContr);
         Assert.True(f.Hero(4).IsReadyToStart);
         Assert.Equal(1, gc.waitTime);

@@ -48,7 +48,7 @@ public class SoundTests
     private static LevelFixture Levels(params string[] names)
     {
         var f = new LevelFixture();
-        foreach (string n in names) f.Level(new LevelSpec { Name = n });
+        foreach (string n in names) f.Level(new LevelLayout { Name = n });
         f.Engine();
         return f;
     }
@@ -149,7 +149,7 @@ public class SoundTests
         var f = new LevelFixture();
         using (f)
         {
-            f.Level(new LevelSpec { Name = "level_13" }).WithSave(s => s.musucEnable = musicOn);
+            f.Level(new LevelLayout { Name = "level_13" }).WithSave(s => s.musucEnable = musicOn);
             BackSound music = MusicPlayer(f.T);
             f.T.Engine.GetSystem<AudioSystem>().ListenerVolume = 0.7f;
             f.Start("level_13");
@@ -167,7 +167,7 @@ public class SoundTests
         using var f = new LevelFixture();
         f.Content.With("prebaf/music", """{ "name": "backSound", "behaviours": [ { "type": "AudioSource" }, { "type": "BackSound" } ] }""");
         foreach (string n in new[] { "level_1", "level_2" })
-            f.Level(new LevelSpec { Name = n, ExtraRoots = """{ "name": "survivors", "behaviours": [ { "type": "Survivors", "templates": ["prebaf/music"] } ] }""" });
+            f.Level(new LevelLayout { Name = n, ExtraRoots = """{ "name": "survivors", "behaviours": [ { "type": "Survivors", "templates": ["prebaf/music"] } ] }""" });
         f.Start("level_1");
         BackSound first = Assert.Single(f.T.Scene.FindComponents<BackSound>());
 
