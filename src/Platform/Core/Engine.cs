@@ -140,8 +140,17 @@ public sealed partial class Engine : IDisposable
             return (T)s;
         var created = new T { Engine = this };
         _systemsByType[typeof(T)] = created;
-        int at = _systems.FindIndex(x => x.Order > created.Order);
-        _systems.Insert(at < 0 ? _systems.Count : at, created);
+        // A loop, not a lambda: a capturing lambda here would allocate on every call, found or not.
+        int at = _systems.Count;
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            if (_systems[i].Order > created.Order)
+            {
+                at = i;
+                break;
+            }
+        }
+        _systems.Insert(at, created);
         created.Attached();
         return created;
     }
