@@ -16,6 +16,10 @@ public static class BenchCommand
         frame.SetAction(parse => FrameBench.Run(output, error, measureWindow: !parse.GetValue(noWindow)));
         bench.Add(frame);
 
+        var render = new Command("render", "Frame cost of a stage of 30 animated figures, effects, trails and shadows in a 540x960 window, against a bare raylib loop");
+        render.SetAction(_ => RenderBench.Run(output, error));
+        bench.Add(render);
+
         return bench;
     }
 }

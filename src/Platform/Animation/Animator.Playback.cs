@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace Arcstar.Platform.Animation;
 
 public sealed partial class Animator
@@ -199,21 +197,17 @@ public sealed partial class Animator
         {
             Component c = components[i];
             if (c.IsDestroyed || c is Animator) continue;
-            MethodInfo? m = EventMethods.Find(c.GetType(), e.Function, e.Argument?.GetType());
-            if (m is null) continue;
+            Action<Component, object?>? call = EventMethods.Find(c.GetType(), e.Function, e.Argument?.GetType());
+            if (call is null) continue;
             received = true;
-            object?[]? args = m.GetParameters().Length == 1 ? [e.Argument] : null;
-            Engine.CallSafely(c, () =>
+            try
             {
-                try
-                {
-                    m.Invoke(c, args);
-                }
-                catch (TargetInvocationException ex) when (ex.InnerException is not null)
-                {
-                    System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(ex.InnerException).Throw();
-                }
-            });
+                call(c, e.Argument);
+            }
+            catch (Exception ex)
+            {
+                Engine.ReportError(c, CallPoint.Event, ex);
+            }
             if (Object.IsDestroyed) return;
         }
         if (!received)
@@ -241,6 +235,11 @@ public sealed partial class Animator
             _restPos[i] = _pos[i] = _fromPos[i] = t?.LocalPosition ?? Vec3.Zero;
             _restRot[i] = _rot[i] = _fromRot[i] = t?.LocalRotation ?? Quat.Identity;
         }
+        // Look up (and compile) every event's receivers now, so that the first throw does not stall on it.
+        foreach (AnimatorState s in _controller.States)
+            foreach (AnimationEvent e in s.Clip.Events)
+                foreach (Component c in Object.Components)
+                    EventMethods.Find(c.GetType(), e.Function, e.Argument?.GetType());
         foreach (AnimatorState s in _controller.States)
         {
             if (_channelBones.ContainsKey(s.Clip)) continue;

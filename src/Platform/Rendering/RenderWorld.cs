@@ -17,7 +17,16 @@ public sealed class RenderWorld : EngineSystem
 
     public StaticBatches Statics { get; } = new();
 
-    public Camera? MainCamera => Camera.Main(Engine.Scene);
+    /// <summary>The enabled camera on an object tagged "MainCamera", else the first enabled camera.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            for (int i = 0; i < Cameras.Count; i++)
+                if (Cameras[i].CompareTag("MainCamera")) return Cameras[i];
+            return Cameras.Count > 0 ? Cameras[0] : null;
+        }
+    }
 
     /// <summary>The sun: the first enabled directional light.</summary>
     public DirectionalLight? Sun => Lights.Count > 0 ? Lights[0] : null;

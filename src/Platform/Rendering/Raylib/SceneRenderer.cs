@@ -27,7 +27,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly Textures _textures = new();
     private TextGeometry? _text;
     private readonly GpuMesh _skyQuad;
-    private readonly DynamicMesh _alpha = new(), _additive = new(), _dashes = new(), _letters = new(), _lettersOnTop = new();
+    // Sized for a busy stage from the start, so that peaks of particles do not grow them frame after frame.
+    private readonly DynamicMesh _alpha = new(16384), _additive = new(16384), _dashes = new(1024), _letters = new(2048), _lettersOnTop = new(2048);
     private readonly DynamicDraw _alphaDraw = new(), _additiveDraw = new(), _dashDraw = new(), _letterDraw = new(), _letterTopDraw = new();
     private readonly Matrix4x4[] _bones = new Matrix4x4[ShaderSources.MaxBones];
     private readonly List<Mesh> _batchMeshes = [];
@@ -46,6 +47,17 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>Draw calls issued in the last frame, for the benchmark.</summary>
     public int DrawCalls { get; private set; }
 
+    // What the last frame drew, for the benchmark's bare loop to draw the same.
+    internal DynamicMesh AlphaGeometry => _alpha;
+    internal DynamicMesh AdditiveGeometry => _additive;
+    internal DynamicMesh DashGeometry => _dashes;
+    internal DynamicMesh TextGeometryOnTop => _lettersOnTop;
+    internal uint FontTexture => _text?.Texture ?? 0;
+    internal bool ShadowsDrawn => _shadowsOn;
+    internal Matrix4x4 LightViewProj => _lightViewProj;
+    internal float ShadowTexel => _shadowTexel;
+    internal Matrix4x4 ViewProj => _viewProj;
+
     public SceneRenderer()
     {
         GpuVertex[] quad =
@@ -56,7 +68,29 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _skyQuad = GpuMeshes.Upload(quad, [0, 1, 2, 0, 2, 3]);
     }
 
+    /// <summary>
+    /// Anti-aliases with FXAA, for a window made without multisampling (the game's): on the software renderer four
+    /// samples a pixel cost several milliseconds a frame, the filter under one.
+    /// </summary>
+    public bool PostAntiAliasing { get; set; } = true;
+
+    private Fxaa? _fxaa;
+
     public void Draw(Engine engine)
+    {
+        if (!PostAntiAliasing)
+        {
+            DrawScene(engine);
+            return;
+        }
+        _fxaa ??= new Fxaa();
+        _fxaa.Begin(engine.Screen.Width, engine.Screen.Height);
+        DrawScene(engine);
+        _fxaa.End();
+        DrawCalls++;
+    }
+
+    private void DrawScene(Engine engine)
     {
         DrawCalls = 0;
         _text ??= new TextGeometry(engine.Log);
@@ -100,7 +134,22 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         if (_shadowsOn)
         {
             (_lightViewProj, _shadowTexel) = ShadowFrustum.Fit(camera, aspect, sunDir, settings?.ShadowDistance ?? 45f, settings?.ShadowCasterHeight ?? 6f, _shadow!.Size);
-            DrawShadowMap(world, settings, w, h);
+            // The map is redrawn only when something in it could have changed: the light's view, the merged statics,
+            // or a caster that moved, came or went. A still stage costs no shadow pass at all.
+            long signature = ShadowSignature(world);
+            bool figuresCast = (settings?.FigureShadows ?? FigureShadowMode.Blob) == FigureShadowMode.Map && world.Skinned.Count > 0;
+            if (figuresCast || signature != _shadowSignature || _lightViewProj != _shadowLight)
+            {
+                DrawShadowMap(world, settings, w, h);
+                _shadowSignature = signature;
+                _shadowLight = _lightViewProj;
+                ShadowPasses++;
+                ShadowDrawnLastFrame = true;
+            }
+            else
+            {
+                ShadowDrawnLastFrame = false;
+            }
         }
 
         DrawOpaque(world, settings, camera, sun, sunDir);
@@ -120,11 +169,36 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.DisableDepthTest();
     }
 
+    private long _shadowSignature = long.MinValue;
+    private Matrix4x4 _shadowLight;
+
+    /// <summary>Shadow-map passes drawn since the renderer was made, for the benchmark.</summary>
+    public int ShadowPasses { get; private set; }
+
+    /// <summary>Whether the last frame redrew the shadow map.</summary>
+    internal bool ShadowDrawnLastFrame { get; private set; }
+
+    private long ShadowSignature(RenderWorld world)
+    {
+        unchecked
+        {
+            long h = world.Statics.Generation * 1_000_003L + _shadow!.Size;
+            foreach (MeshRenderer r in world.Meshes)
+            {
+                if (r.InBatch || !r.CastShadows || r.Mesh is null) continue;
+                h = h * 31 + System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(r);
+                h = h * 31 + r.Transform.Version;
+                h = h * 31 + System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(r.Mesh);
+            }
+            return h;
+        }
+    }
+
     private void ReplaceBatches(RenderWorld world)
     {
         foreach (Mesh m in _batchMeshes) _meshes.Release(m);
         _batchMeshes.Clear();
-        foreach (StaticBatch b in world.Statics.Batches) _batchMeshes.Add(b.Mesh);
+        foreach (StaticBatch b in world.Statics.List) _batchMeshes.Add(b.Mesh);
         _batchGeneration = world.Statics.Generation;
     }
 
@@ -136,7 +210,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         int model = _depth.Loc("model"), skinned = _depth.Loc("skinned"), bones = _depth.Loc("bones");
         _depth.Set(skinned, 0);
         _depth.Set(model, Matrix4x4.Identity);
-        foreach (StaticBatch b in world.Statics.Batches)
+        foreach (StaticBatch b in world.Statics.List)
         {
             if (!b.CastShadows) continue;
             GpuMeshes.Draw(_meshes.Get(b.Mesh));
@@ -160,7 +234,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 DrawCalls++;
             }
         }
-        ShadowMap.End(w, h);
+        _shadow.End(w, h);
     }
 
     private bool UploadBones(Program p, int loc, SkinnedMeshRenderer s)
@@ -212,7 +286,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         p.Set(tint, Rgba.White);
         p.Set(emission, Vec3.Zero);
         p.Set(unlit, 0);
-        foreach (StaticBatch b in world.Statics.Batches)
+        foreach (StaticBatch b in world.Statics.List)
         {
             if (!_frustum.Intersects(b.Bounds.Center, b.Bounds.Radius)) continue;
             p.Set(useShadows, _shadowsOn && b.ReceiveShadows ? 1 : 0);
@@ -271,7 +345,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>The renderer's named floats (its property block over its material's defaults) for the shader that has them.</summary>
     private static void ApplyFloats(Program p, Renderer r)
     {
-        foreach (KeyValuePair<string, float> f in r.Material.Floats)
+        foreach (KeyValuePair<string, float> f in r.Material.Table)
             p.Set(p.Loc(f.Key), r.GetFloat(f.Key));
         if (r.Block is { } block)
             for (int i = 0; i < block.Count; i++)
@@ -330,7 +404,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Push(new Sorted(Vec3.DistanceSquared(eye, r.Transform.Position), r));
         }
         if (_sortedCount == 0) return;
-        Array.Sort(_sorted, 0, _sortedCount, FarFirst.Instance);
+        SortFarFirst();
         Rlgl.SetBlendMode(RlBlend.Alpha);
         Program p = _lit;
         p.Use();
@@ -370,6 +444,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _textures.Dispose();
         _text?.Dispose();
         _shadow?.Dispose();
+        _fxaa?.Dispose();
         _alphaDraw.Dispose();
         _additiveDraw.Dispose();
         _dashDraw.Dispose();
@@ -382,10 +457,22 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     private readonly record struct Sorted(float Distance, object Item);
 
-    private sealed class FarFirst : IComparer<Sorted>
+    /// <summary>
+    /// Orders the collected items from far to near. An insertion sort: the lists are short and mostly in last frame's
+    /// order, and unlike the framework's sorts it allocates nothing.
+    /// </summary>
+    private void SortFarFirst()
     {
-        public static readonly FarFirst Instance = new();
-
-        public int Compare(Sorted a, Sorted b) => b.Distance.CompareTo(a.Distance);
+        for (int i = 1; i < _sortedCount; i++)
+        {
+            Sorted item = _sorted[i];
+            int j = i - 1;
+            while (j >= 0 && _sorted[j].Distance < item.Distance)
+            {
+                _sorted[j + 1] = _sorted[j];
+                j--;
+            }
+            _sorted[j + 1] = item;
+        }
     }
 }
