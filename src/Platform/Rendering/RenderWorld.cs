@@ -31,6 +31,13 @@ public sealed class RenderWorld : EngineSystem
     /// <summary>The sun: the first enabled directional light.</summary>
     public DirectionalLight? Sun => Lights.Count > 0 ? Lights[0] : null;
 
+    /// <summary>After the behaviours' late update, so that trails lay their points where things ended the frame.</summary>
+    protected internal override void EndFrame()
+    {
+        float now = Engine.Time.GameTime;
+        foreach (TrailRenderer t in Trails) t.Sample(now);
+    }
+
     internal void Register(Renderer r)
     {
         switch (r)
