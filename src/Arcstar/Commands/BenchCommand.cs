@@ -24,6 +24,10 @@ public static class BenchCommand
         physics.SetAction(_ => PhysicsBench.Run(output));
         bench.Add(physics);
 
+        var render = new Command("render", "Frame cost of a stage of 30 animated figures, effects, trails and shadows in a 540x960 window, against a bare raylib loop");
+        render.SetAction(_ => RenderBench.Run(output, error));
+        bench.Add(render);
+
         return bench;
     }
 }

@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace Arcstar.Platform.Animation;
 
 public sealed partial class Animator
@@ -168,58 +166,6 @@ public sealed partial class Animator
         return true;
     }
 
-    /// <summary>Calls the events in (from, to] of clip time; a looping clip calls them once per pass.</summary>
-    private void FireEvents(AnimationClip clip, double from, double to)
-    {
-        IReadOnlyList<AnimationEvent> events = clip.Events;
-        if (events.Count == 0 || to <= from) return;
-        int version = _stateVersion;
-        double length = clip.Length;
-        long firstPass = clip.Loop ? (long)Math.Floor(from / length) : 0;
-        long lastPass = clip.Loop ? (long)Math.Floor(to / length) : 0;
-        if (lastPass - firstPass > MaxLoopsPerFrame) firstPass = lastPass - MaxLoopsPerFrame;
-        for (long pass = firstPass; pass <= lastPass; pass++)
-        {
-            double offset = pass * length;
-            for (int i = 0; i < events.Count; i++)
-            {
-                double at = offset + events[i].Time;
-                if (at <= from || at > to) continue;
-                Dispatch(clip, events[i]);
-                if (version != _stateVersion || !IsActiveAndEnabled) return;
-            }
-        }
-    }
-
-    private void Dispatch(AnimationClip clip, AnimationEvent e)
-    {
-        bool received = false;
-        IReadOnlyList<Component> components = Object.Components;
-        for (int i = 0; i < components.Count; i++)
-        {
-            Component c = components[i];
-            if (c.IsDestroyed || c is Animator) continue;
-            MethodInfo? m = EventMethods.Find(c.GetType(), e.Function, e.Argument?.GetType());
-            if (m is null) continue;
-            received = true;
-            object?[]? args = m.GetParameters().Length == 1 ? [e.Argument] : null;
-            Engine.CallSafely(c, () =>
-            {
-                try
-                {
-                    m.Invoke(c, args);
-                }
-                catch (TargetInvocationException ex) when (ex.InnerException is not null)
-                {
-                    System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(ex.InnerException).Throw();
-                }
-            });
-            if (Object.IsDestroyed) return;
-        }
-        if (!received)
-            Warn($"event '{e.Function}' of clip '{clip.Name}' has no receiver on {Object.Name}");
-    }
-
     private void EnsureBound()
     {
         if (_bound || _controller is null) return;
@@ -241,6 +187,11 @@ public sealed partial class Animator
             _restPos[i] = _pos[i] = _fromPos[i] = t?.LocalPosition ?? Vec3.Zero;
             _restRot[i] = _rot[i] = _fromRot[i] = t?.LocalRotation ?? Quat.Identity;
         }
+        // Look up (and compile) every event's receivers now, so that the first throw does not stall on it.
+        foreach (AnimatorState s in _controller.States)
+            foreach (AnimationEvent e in s.Clip.Events)
+                foreach (Component c in Object.Components)
+                    EventMethods.Find(c.GetType(), e.Function, e.Argument?.GetType());
         foreach (AnimatorState s in _controller.States)
         {
             if (_channelBones.ContainsKey(s.Clip)) continue;

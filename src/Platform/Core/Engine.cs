@@ -148,8 +148,16 @@ public sealed partial class Engine : IDisposable
             return (T)s;
         var created = new T { Engine = this };
         _systemsByType[typeof(T)] = created;
-        int at = Array.FindIndex(_systems, x => x.Order > created.Order);
-        if (at < 0) at = _systems.Length;
+        // A loop, not a lambda: a capturing lambda here would allocate on every call, found or not.
+        int at = _systems.Length;
+        for (int i = 0; i < _systems.Length; i++)
+        {
+            if (_systems[i].Order > created.Order)
+            {
+                at = i;
+                break;
+            }
+        }
         _systems = [.. _systems[..at], created, .. _systems[at..]];
         created.Attached();
         return created;

@@ -4,7 +4,7 @@ using Arcstar.Platform.Timing;
 namespace Arcstar.Platform.Effects;
 
 /// <summary>
-/// Steps every particle effect and lays every trail's points once a frame, after the behaviours' late update and before
+/// Steps every particle effect once a frame, after the behaviours' late update and before
 /// drawing (headless too, so effects end and remove themselves in tests and tools). Its random numbers are its own,
 /// seeded from the engine's seed, so effects never change the game's random sequence.
 /// </summary>
@@ -42,11 +42,6 @@ public sealed class ParticleWorld : EngineSystem
             {
                 Engine.ReportError(e, CallPoint.Event, ex);
             }
-        }
-        if (Engine.FindSystem<RenderWorld>() is { } world)
-        {
-            float now = Engine.Time.GameTime;
-            foreach (TrailRenderer t in world.Trails) t.Sample(now);
         }
     }
 }

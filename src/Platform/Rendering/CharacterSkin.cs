@@ -74,11 +74,13 @@ public sealed class CharacterSkin : IContentAsset<CharacterSkin>
                     b.AddBox(at, bone.Size);
                     break;
                 case BoneShape.Sphere:
-                    b.AddSphere(Matrix4x4.CreateScale(bone.Size) * at, 0.5f, 12, 8);
+                    // Small parts (hands) need few facets to look round at the size they are seen.
+                    bool small = bone.Size.Y < 0.25f;
+                    b.AddSphere(Matrix4x4.CreateScale(bone.Size) * at, 0.5f, small ? 6 : 11, small ? 4 : 7);
                     break;
                 default:
                     float r = bone.Size.X / 2;
-                    b.AddCapsule(Matrix4x4.CreateScale(1, 1, bone.Size.Z > 0 ? bone.Size.Z / bone.Size.X : 1) * at, r, bone.Size.Y, 8, 2);
+                    b.AddCapsule(Matrix4x4.CreateScale(1, 1, bone.Size.Z > 0 ? bone.Size.Z / bone.Size.X : 1) * at, r, bone.Size.Y, 6, 2);
                     break;
             }
             if (bone.Name == BoneNames.Head)
@@ -102,10 +104,10 @@ public sealed class CharacterSkin : IContentAsset<CharacterSkin>
             switch (part.Shape)
             {
                 case "box": b.AddBox(m, s); break;
-                case "sphere": b.AddSphere(Matrix4x4.CreateScale(s) * m, 0.5f, 10, 6); break;
-                case "capsule": b.AddCapsule(Matrix4x4.CreateScale(1, 1, s.Z > 0 && s.X > 0 ? s.Z / s.X : 1) * m, s.X / 2, s.Y, 8, 2); break;
-                case "cylinder": b.AddCylinder(Matrix4x4.CreateScale(s.X, 1, s.Z) * m, 0.5f, s.Y, 10); break;
-                case "cone": b.AddCone(Matrix4x4.CreateScale(s.X, 1, s.Z) * m, 0.5f, s.Y, 10); break;
+                case "sphere": b.AddSphere(Matrix4x4.CreateScale(s) * m, 0.5f, 9, 6); break;
+                case "capsule": b.AddCapsule(Matrix4x4.CreateScale(1, 1, s.Z > 0 && s.X > 0 ? s.Z / s.X : 1) * m, s.X / 2, s.Y, 6, 2); break;
+                case "cylinder": b.AddCylinder(Matrix4x4.CreateScale(s.X, 1, s.Z) * m, 0.5f, s.Y, 9); break;
+                case "cone": b.AddCone(Matrix4x4.CreateScale(s.X, 1, s.Z) * m, 0.5f, s.Y, 8); break;
             }
         }
         return b.Build(Name);
@@ -118,7 +120,7 @@ public sealed class CharacterSkin : IContentAsset<CharacterSkin>
         foreach (float side in new[] { -1f, 1f })
         {
             var at = new Vec3(head.Center.X + side * s.X * 0.2f, head.Center.Y + s.Y * 0.06f, head.Center.Z + s.Z * 0.44f);
-            b.AddSphere(Matrix4x4.CreateScale(s.X * 0.1f, s.Y * 0.14f, s.Z * 0.08f) * Matrix4x4.CreateTranslation(at), 0.5f, 6, 4);
+            b.AddSphere(Matrix4x4.CreateScale(s.X * 0.1f, s.Y * 0.14f, s.Z * 0.08f) * Matrix4x4.CreateTranslation(at), 0.5f, 5, 3);
         }
     }
 

@@ -43,8 +43,15 @@ public sealed class DynamicMesh
 {
     public const int MaxVertices = ushort.MaxValue;
 
-    private DynamicVertex[] _vertices = new DynamicVertex[256];
-    private ushort[] _indices = new ushort[384];
+    private DynamicVertex[] _vertices;
+    private ushort[] _indices;
+
+    /// <summary>A mesh with room for <paramref name="vertices"/> to begin with (quads: 1.5 indices a vertex).</summary>
+    public DynamicMesh(int vertices = 256)
+    {
+        _vertices = new DynamicVertex[Math.Clamp(vertices, 4, MaxVertices)];
+        _indices = new ushort[_vertices.Length * 3 / 2];
+    }
 
     public int VertexCount { get; private set; }
     public int IndexCount { get; private set; }

@@ -39,6 +39,9 @@ public sealed class Material : IContentAsset<Material>
 
     public IReadOnlyDictionary<string, float> Floats => _floats;
 
+    /// <summary>The same, as a dictionary a drawer walks without allocating.</summary>
+    internal Dictionary<string, float> Table => _floats;
+
     public Material WithFloat(string name, float value)
     {
         _floats[name] = value;

@@ -65,23 +65,35 @@ public sealed partial class MeshBuilder
     /// <summary>
     /// A surface of revolution about y. <paramref name="profile"/> runs from top to bottom as (radius, height);
     /// a point of radius 0 closes the surface there. With <paramref name="hardEdges"/> each profile segment gets its own
-    /// normals (crisp rims between a cap and a side); otherwise normals are shared along the profile.
+    /// normals (crisp rims between a cap and a side); otherwise normals are shared along the profile. Smooth surfaces
+    /// share their vertices between neighbouring quads; flat-shaded ones give each facet its own.
     /// </summary>
     public void AddLathe(Matrix4x4 m, Vec2[] profile, int segments, bool smooth = true, bool hardEdges = false)
     {
         Matrix4x4 nm = NormalMatrix(m);
         bool flips = m.GetDeterminant() < 0;
+        if (!smooth)
+        {
+            for (int p = 0; p + 1 < profile.Length; p++)
+            {
+                Vec2 n0 = hardEdges ? SegmentNormal(profile[p], profile[p + 1]) : ProfileNormal(profile, p);
+                Vec2 n1 = hardEdges ? n0 : ProfileNormal(profile, p + 1);
+                FacetBand(m, nm, flips, profile[p], profile[p + 1], n0, n1, segments);
+            }
+            return;
+        }
         if (hardEdges)
         {
             for (int p = 0; p + 1 < profile.Length; p++)
-                LatheBand(m, nm, flips, profile[p], profile[p + 1], SegmentNormal(profile[p], profile[p + 1]), SegmentNormal(profile[p], profile[p + 1]), segments, smooth);
+            {
+                Vec2 n = SegmentNormal(profile[p], profile[p + 1]);
+                SmoothGrid(m, nm, flips, [profile[p], profile[p + 1]], [n, n], segments);
+            }
             return;
         }
-        for (int p = 0; p + 1 < profile.Length; p++)
-        {
-            Vec2 n0 = ProfileNormal(profile, p), n1 = ProfileNormal(profile, p + 1);
-            LatheBand(m, nm, flips, profile[p], profile[p + 1], n0, n1, segments, smooth);
-        }
+        var normals = new Vec2[profile.Length];
+        for (int i = 0; i < profile.Length; i++) normals[i] = ProfileNormal(profile, i);
+        SmoothGrid(m, nm, flips, profile, normals, segments);
     }
 
     // Outward normal (radial, up) of the profile segment a→b going downwards.
@@ -100,24 +112,56 @@ public sealed partial class MeshBuilder
         return n.LengthSquared() < 1e-12f ? new Vec2(1, 0) : Vec2.Normalize(n);
     }
 
-    private void LatheBand(Matrix4x4 m, Matrix4x4 nm, bool flips, Vec2 top, Vec2 bottom, Vec2 nTop, Vec2 nBottom, int segments, bool smooth)
+    private static Vec3 Around(Vec2 p, float a) => new(p.X * MathF.Cos(a), p.Y, p.X * MathF.Sin(a));
+
+    private static Vec3 AroundNormal(Vec2 n, float a) => new(n.X * MathF.Cos(a), n.Y, n.X * MathF.Sin(a));
+
+    /// <summary>Rings of shared vertices, one per profile point (a single vertex where the radius is 0), joined by quads.</summary>
+    private void SmoothGrid(Matrix4x4 m, Matrix4x4 nm, bool flips, Vec2[] profile, Vec2[] normals, int segments)
+    {
+        var rings = new int[profile.Length];
+        for (int p = 0; p < profile.Length; p++)
+        {
+            rings[p] = VertexCount;
+            if (profile[p].X < 1e-6f)
+            {
+                V(m, nm, new Vec3(0, profile[p].Y, 0), new Vec3(0, MathF.Sign(normals[p].Y), 0), new Vec2(0.5f, (float)p / (profile.Length - 1)));
+                continue;
+            }
+            for (int s = 0; s <= segments; s++)
+            {
+                float a = MathF.PI * 2 * s / segments;
+                V(m, nm, Around(profile[p], a), AroundNormal(normals[p], a), new Vec2((float)s / segments, (float)p / (profile.Length - 1)));
+            }
+        }
+        for (int p = 0; p + 1 < profile.Length; p++)
+        {
+            bool topPole = profile[p].X < 1e-6f, bottomPole = profile[p + 1].X < 1e-6f;
+            if (topPole && bottomPole) continue;
+            for (int s = 0; s < segments; s++)
+            {
+                int t0 = topPole ? rings[p] : rings[p] + s, t1 = topPole ? rings[p] : rings[p] + s + 1;
+                int b0 = bottomPole ? rings[p + 1] : rings[p + 1] + s, b1 = bottomPole ? rings[p + 1] : rings[p + 1] + s + 1;
+                // The angle grows from +x towards +z, so t0 → t1 → b1 and t0 → b1 → b0 face out by the right-hand rule.
+                if (!topPole) Tri(flips, t0, t1, b1);
+                if (!bottomPole) Tri(flips, t0, b1, b0);
+            }
+        }
+    }
+
+    /// <summary>A band of flat facets, each with its own vertices.</summary>
+    private void FacetBand(Matrix4x4 m, Matrix4x4 nm, bool flips, Vec2 top, Vec2 bottom, Vec2 nTop, Vec2 nBottom, int segments)
     {
         if (top.X < 1e-6f && bottom.X < 1e-6f) return;
         for (int s = 0; s < segments; s++)
         {
             float a0 = MathF.PI * 2 * s / segments, a1 = MathF.PI * 2 * (s + 1) / segments;
             float am = (a0 + a1) / 2;
-            float c0 = MathF.Cos(a0), s0 = MathF.Sin(a0), c1 = MathF.Cos(a1), s1 = MathF.Sin(a1);
-            Vec3 t0 = new(top.X * c0, top.Y, top.X * s0), t1 = new(top.X * c1, top.Y, top.X * s1);
-            Vec3 b0 = new(bottom.X * c0, bottom.Y, bottom.X * s0), b1 = new(bottom.X * c1, bottom.Y, bottom.X * s1);
-            Vec3 N(Vec2 n, float a) => new(n.X * MathF.Cos(a), n.Y, n.X * MathF.Sin(a));
-            Vec3 nt0 = smooth ? N(nTop, a0) : N(nTop, am), nt1 = smooth ? N(nTop, a1) : N(nTop, am);
-            Vec3 nb0 = smooth ? N(nBottom, a0) : N(nBottom, am), nb1 = smooth ? N(nBottom, a1) : N(nBottom, am);
             float u0 = (float)s / segments, u1 = (float)(s + 1) / segments;
-            int i0 = V(m, nm, t0, nt0, new Vec2(u0, 0)), i1 = V(m, nm, t1, nt1, new Vec2(u1, 0));
-            int i2 = V(m, nm, b1, nb1, new Vec2(u1, 1)), i3 = V(m, nm, b0, nb0, new Vec2(u0, 1));
-            // The angle grows from +x towards +z, so t0 → b1 → b0 and t0 → t1 → b1 face out by the right-hand rule.
-            // A profile point on the axis collapses one of the two.
+            int i0 = V(m, nm, Around(top, a0), AroundNormal(nTop, am), new Vec2(u0, 0));
+            int i1 = V(m, nm, Around(top, a1), AroundNormal(nTop, am), new Vec2(u1, 0));
+            int i2 = V(m, nm, Around(bottom, a1), AroundNormal(nBottom, am), new Vec2(u1, 1));
+            int i3 = V(m, nm, Around(bottom, a0), AroundNormal(nBottom, am), new Vec2(u0, 1));
             if (top.X > 1e-6f) Tri(flips, i0, i1, i2);
             if (bottom.X > 1e-6f) Tri(flips, i0, i2, i3);
         }

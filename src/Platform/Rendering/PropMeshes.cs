@@ -192,7 +192,7 @@ public static class PropMeshes
         Vec2[] hull = [new(0, -1f), new(0.38f, -0.7f), new(0.5f, -0.1f), new(0.42f, 0.6f), new(0, 1f), new(-0.42f, 0.6f), new(-0.5f, -0.1f), new(-0.38f, -0.7f)];
         // Bevelled downwards: the slab is mirrored in y, so the narrow face is the keel.
         b.AddSlab(Matrix4x4.CreateScale(1, -1, 1) * At(0, 0.225f, 0), hull, 0.45f, bevel: 0.12f);
-        b.Color = new Rgba(1f, 0.97f, 0.9f);
+        b.Color = new Rgba(0.93f, 0.76f, 0.52f);
         b.AddSlab(At(0, 0.46f, 0), hull, 0.04f);
         b.Color = new Rgba(0.55f, 0.32f, 0.18f);
         b.AddBox(At(0, 0.5f, 0.05f), new Vec3(0.9f, 0.06f, 0.22f));

@@ -17,10 +17,26 @@ public sealed class RenderWorld : EngineSystem
 
     public StaticBatches Statics { get; } = new();
 
-    public Camera? MainCamera => Camera.Main(Engine.Scene);
+    /// <summary>The enabled camera on an object tagged "MainCamera", else the first enabled camera.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            for (int i = 0; i < Cameras.Count; i++)
+                if (Cameras[i].CompareTag("MainCamera")) return Cameras[i];
+            return Cameras.Count > 0 ? Cameras[0] : null;
+        }
+    }
 
     /// <summary>The sun: the first enabled directional light.</summary>
     public DirectionalLight? Sun => Lights.Count > 0 ? Lights[0] : null;
+
+    /// <summary>After the behaviours' late update, so that trails lay their points where things ended the frame.</summary>
+    protected internal override void EndFrame()
+    {
+        float now = Engine.Time.GameTime;
+        foreach (TrailRenderer t in Trails) t.Sample(now);
+    }
 
     internal void Register(Renderer r)
     {

@@ -19,6 +19,9 @@ public sealed class StaticBatches
 
     public IReadOnlyList<StaticBatch> Batches => _batches;
 
+    /// <summary>The same, as a list a drawer walks without allocating.</summary>
+    internal List<StaticBatch> List => _batches;
+
     /// <summary>Grows at every rebuild; a drawer compares it to free the meshes of older merges.</summary>
     public int Generation { get; private set; }
 

@@ -33,7 +33,7 @@ internal sealed unsafe partial class SceneRenderer
             if (t.PointCount > 0) Push(new Sorted(Vec3.DistanceSquared(eye, t.Transform.Position), t));
         foreach (LineRenderer l in world.Lines)
             if (l.PositionCount > 1) Push(new Sorted(Vec3.DistanceSquared(eye, l.Transform.Position), l));
-        Array.Sort(_sorted, 0, _sortedCount, FarFirst.Instance);
+        SortFarFirst();
         float now = engine.Time.GameTime;
         for (int i = 0; i < _sortedCount; i++)
         {

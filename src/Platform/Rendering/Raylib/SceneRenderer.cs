@@ -27,7 +27,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly Textures _textures = new();
     private TextGeometry? _text;
     private readonly GpuMesh _skyQuad;
-    private readonly DynamicMesh _alpha = new(), _additive = new(), _dashes = new(), _letters = new(), _lettersOnTop = new();
+    // Sized for a busy stage from the start, so that peaks of particles do not grow them frame after frame.
+    private readonly DynamicMesh _alpha = new(16384), _additive = new(16384), _dashes = new(1024), _letters = new(2048), _lettersOnTop = new(2048);
     private readonly DynamicDraw _alphaDraw = new(), _additiveDraw = new(), _dashDraw = new(), _letterDraw = new(), _letterTopDraw = new();
     private readonly Matrix4x4[] _bones = new Matrix4x4[ShaderSources.MaxBones];
     private readonly List<Mesh> _batchMeshes = [];
@@ -46,6 +47,17 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>Draw calls issued in the last frame, for the benchmark.</summary>
     public int DrawCalls { get; private set; }
 
+    // What the last frame drew, for the benchmark's bare loop to draw the same.
+    internal DynamicMesh AlphaGeometry => _alpha;
+    internal DynamicMesh AdditiveGeometry => _additive;
+    internal DynamicMesh DashGeometry => _dashes;
+    internal DynamicMesh TextGeometryOnTop => _lettersOnTop;
+    internal uint FontTexture => _text?.Texture ?? 0;
+    internal bool ShadowsDrawn => _shadowsOn;
+    internal Matrix4x4 LightViewProj => _lightViewProj;
+    internal float ShadowTexel => _shadowTexel;
+    internal Matrix4x4 ViewProj => _viewProj;
+
     public SceneRenderer()
     {
         GpuVertex[] quad =
@@ -56,7 +68,29 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _skyQuad = GpuMeshes.Upload(quad, [0, 1, 2, 0, 2, 3]);
     }
 
+    /// <summary>
+    /// Anti-aliases with FXAA, for a window made without multisampling (the game's): on the software renderer four
+    /// samples a pixel cost several milliseconds a frame, the filter under one.
+    /// </summary>
+    public bool PostAntiAliasing { get; set; } = true;
+
+    private Fxaa? _fxaa;
+
     public void Draw(Engine engine)
+    {
+        if (!PostAntiAliasing)
+        {
+            DrawScene(engine);
+            return;
+        }
+        _fxaa ??= new Fxaa();
+        _fxaa.Begin(engine.Screen.Width, engine.Screen.Height);
+        DrawScene(engine);
+        _fxaa.End();
+        DrawCalls++;
+    }
+
+    private void DrawScene(Engine engine)
     {
         DrawCalls = 0;
         _text ??= new TextGeometry(engine.Log);
@@ -100,7 +134,22 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         if (_shadowsOn)
         {
             (_lightViewProj, _shadowTexel) = ShadowFrustum.Fit(camera, aspect, sunDir, settings?.ShadowDistance ?? 45f, settings?.ShadowCasterHeight ?? 6f, _shadow!.Size);
-            DrawShadowMap(world, settings, w, h);
+            // The map is redrawn only when something in it could have changed: the light's view, the merged statics,
+            // or a caster that moved, came or went. A still stage costs no shadow pass at all.
+            long signature = ShadowSignature(world);
+            bool figuresCast = (settings?.FigureShadows ?? FigureShadowMode.Blob) == FigureShadowMode.Map && world.Skinned.Count > 0;
+            if (figuresCast || signature != _shadowSignature || _lightViewProj != _shadowLight)
+            {
+                DrawShadowMap(world, settings, w, h);
+                _shadowSignature = signature;
+                _shadowLight = _lightViewProj;
+                ShadowPasses++;
+                ShadowDrawnLastFrame = true;
+            }
+            else
+            {
+                ShadowDrawnLastFrame = false;
+            }
         }
 
         DrawOpaque(world, settings, camera, sun, sunDir);
@@ -124,233 +173,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         foreach (Mesh m in _batchMeshes) _meshes.Release(m);
         _batchMeshes.Clear();
-        foreach (StaticBatch b in world.Statics.Batches) _batchMeshes.Add(b.Mesh);
+        foreach (StaticBatch b in world.Statics.List) _batchMeshes.Add(b.Mesh);
         _batchGeneration = world.Statics.Generation;
-    }
-
-    private void DrawShadowMap(RenderWorld world, RenderSettings? settings, int w, int h)
-    {
-        _shadow!.Begin();
-        _depth.Use();
-        _depth.Set(_depth.Loc("viewProj"), _lightViewProj);
-        int model = _depth.Loc("model"), skinned = _depth.Loc("skinned"), bones = _depth.Loc("bones");
-        _depth.Set(skinned, 0);
-        _depth.Set(model, Matrix4x4.Identity);
-        foreach (StaticBatch b in world.Statics.Batches)
-        {
-            if (!b.CastShadows) continue;
-            GpuMeshes.Draw(_meshes.Get(b.Mesh));
-            DrawCalls++;
-        }
-        foreach (MeshRenderer r in world.Meshes)
-        {
-            if (r.InBatch || !r.CastShadows || r.Mesh is not { } mesh || r.Color.A < 0.999f || r.Material.Shader == ShaderKind.Bar) continue;
-            _depth.Set(model, r.Transform.LocalToWorld);
-            GpuMeshes.Draw(_meshes.Get(mesh));
-            DrawCalls++;
-        }
-        if ((settings?.FigureShadows ?? FigureShadowMode.Blob) == FigureShadowMode.Map)
-        {
-            _depth.Set(skinned, 1);
-            foreach (SkinnedMeshRenderer s in world.Skinned)
-            {
-                if (!s.CastShadows || s.SharedMesh is not { } mesh) continue;
-                if (!UploadBones(_depth, bones, s)) continue;
-                GpuMeshes.Draw(_meshes.Get(mesh));
-                DrawCalls++;
-            }
-        }
-        ShadowMap.End(w, h);
-    }
-
-    private bool UploadBones(Program p, int loc, SkinnedMeshRenderer s)
-    {
-        ReadOnlySpan<Matrix4x4> m = s.BoneMatrices();
-        if (m.Length == 0 || m.Length > _bones.Length) return false;
-        for (int i = 0; i < m.Length; i++) _bones[i] = Matrix4x4.Transpose(m[i]);
-        p.SetTransposed(loc, _bones.AsSpan(0, m.Length));
-        return true;
-    }
-
-    private void SetFrameUniforms(RenderSettings? settings, Camera camera, DirectionalLight? sun, Vec3 sunDir)
-    {
-        Program p = _lit;
-        p.Set(p.Loc("viewProj"), _viewProj);
-        p.Set(p.Loc("sunDir"), Vec3.Normalize(sunDir));
-        Rgba light = sun is null ? new Rgba(0.9f, 0.9f, 0.85f) : sun.Color * sun.Intensity;
-        p.Set3(p.Loc("sunColor"), light);
-        p.Set3(p.Loc("skyAmbient"), settings?.Ambient ?? new Rgba(0.5f, 0.55f, 0.65f));
-        p.Set3(p.Loc("groundAmbient"), settings?.GroundAmbient ?? new Rgba(0.36f, 0.33f, 0.3f));
-        p.Set(p.Loc("viewPos"), camera.Transform.Position);
-        p.Set3(p.Loc("fogColor"), settings?.FogColor ?? settings?.SkyHorizon ?? camera.Background);
-        p.Set(p.Loc("fogRange"), new Vec2(settings?.FogStart ?? 0, settings?.FogEnd ?? 0));
-        p.Set(p.Loc("shadowStrength"), settings?.ShadowStrength ?? 0.6f);
-        if (_shadowsOn)
-        {
-            p.Set(p.Loc("lightViewProj"), _lightViewProj);
-            p.Set(p.Loc("shadowTexel"), new Vec2(1f / _shadow!.Size));
-            // Sample a little off the surface, about a texel, so that lit faces do not shadow themselves.
-            p.Set(p.Loc("shadowNormalOffset"), 1.5f * _shadowTexel);
-            Rlgl.ActiveTextureSlot(ShadowSlot);
-            Rlgl.EnableTexture(_shadow.DepthTexture);
-            Rlgl.ActiveTextureSlot(0);
-            p.Set(p.Loc("shadowMap"), ShadowSlot);
-        }
-    }
-
-    private void DrawOpaque(RenderWorld world, RenderSettings? settings, Camera camera, DirectionalLight? sun, Vec3 sunDir)
-    {
-        Program p = _lit;
-        p.Use();
-        SetFrameUniforms(settings, camera, sun, sunDir);
-        int model = p.Loc("model"), normal = p.Loc("normalMatrix"), skinned = p.Loc("skinned"), bones = p.Loc("bones");
-        int tint = p.Loc("tint"), emission = p.Loc("emission"), unlit = p.Loc("unlit"), useShadows = p.Loc("useShadows");
-
-        p.Set(skinned, 0);
-        p.Set(model, Matrix4x4.Identity);
-        p.Set(normal, Matrix4x4.Identity);
-        p.Set(tint, Rgba.White);
-        p.Set(emission, Vec3.Zero);
-        p.Set(unlit, 0);
-        foreach (StaticBatch b in world.Statics.Batches)
-        {
-            if (!_frustum.Intersects(b.Bounds.Center, b.Bounds.Radius)) continue;
-            p.Set(useShadows, _shadowsOn && b.ReceiveShadows ? 1 : 0);
-            GpuMeshes.Draw(_meshes.Get(b.Mesh));
-            DrawCalls++;
-        }
-
-        foreach (MeshRenderer r in world.Meshes)
-        {
-            if (r.InBatch || r.Mesh is not { } mesh || r.Color.A < 0.999f || r.Material.Shader == ShaderKind.Bar) continue;
-            if (!Visible(r, mesh)) continue;
-            Matrix4x4 m = r.Transform.LocalToWorld;
-            p.Set(model, m);
-            p.Set(normal, NormalMatrix(m));
-            p.Set(tint, r.Color);
-            p.Set3(emission, r.Emission);
-            p.Set(unlit, r.Material.Shader == ShaderKind.Unlit ? 1 : 0);
-            p.Set(useShadows, _shadowsOn && r.ReceiveShadows ? 1 : 0);
-            ApplyFloats(p, r);
-            GpuMeshes.Draw(_meshes.Get(mesh));
-            DrawCalls++;
-        }
-
-        p.Set(skinned, 1);
-        p.Set(emission, Vec3.Zero);
-        p.Set(unlit, 0);
-        foreach (SkinnedMeshRenderer s in world.Skinned)
-        {
-            if (s.SharedMesh is not { } mesh) continue;
-            (Vec3 c, float radius) = s.WorldSphere();
-            if (!_frustum.Intersects(c, radius)) continue;
-            if (!UploadBones(p, bones, s)) continue;
-            p.Set(tint, s.Color);
-            p.Set(useShadows, _shadowsOn && s.ReceiveShadows ? 1 : 0);
-            GpuMeshes.Draw(_meshes.Get(mesh));
-            DrawCalls++;
-        }
-    }
-
-    private bool Visible(MeshRenderer r, Mesh mesh)
-    {
-        Vec3 scale = r.Transform.LossyScale;
-        float s = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
-        return _frustum.Intersects(r.Transform.TransformPoint(mesh.Bounds.Center), mesh.Bounds.Radius * s);
-    }
-
-    private static Matrix4x4 NormalMatrix(in Matrix4x4 m)
-    {
-        if (!Matrix4x4.Invert(m, out Matrix4x4 inv)) return Matrix4x4.Identity;
-        Matrix4x4 n = Matrix4x4.Transpose(inv);
-        n.M14 = n.M24 = n.M34 = 0;
-        n.M41 = n.M42 = n.M43 = 0;
-        return n;
-    }
-
-    /// <summary>The renderer's named floats (its property block over its material's defaults) for the shader that has them.</summary>
-    private static void ApplyFloats(Program p, Renderer r)
-    {
-        foreach (KeyValuePair<string, float> f in r.Material.Floats)
-            p.Set(p.Loc(f.Key), r.GetFloat(f.Key));
-        if (r.Block is { } block)
-            for (int i = 0; i < block.Count; i++)
-                p.Set(p.Loc(block.NameAt(i)), block.ValueAt(i));
-    }
-
-    private void DrawBars(RenderWorld world)
-    {
-        bool any = false;
-        foreach (MeshRenderer r in world.Meshes)
-        {
-            if (r.Material.Shader != ShaderKind.Bar || r.Mesh is not { } mesh || !Visible(r, mesh)) continue;
-            if (!any)
-            {
-                any = true;
-                _bar.Use();
-                _bar.Set(_bar.Loc("viewProj"), _viewProj);
-                Rlgl.DisableBackfaceCulling();
-            }
-            _bar.Set(_bar.Loc("model"), r.Transform.LocalToWorld);
-            _bar.Set(_bar.Loc("tint"), r.Color);
-            ApplyFloats(_bar, r);
-            GpuMeshes.Draw(_meshes.Get(mesh));
-            DrawCalls++;
-        }
-        if (any) Rlgl.EnableBackfaceCulling();
-    }
-
-    private void DrawSky(RenderSettings? settings, Camera camera, Vec3 sunDir, DirectionalLight? sun)
-    {
-        Program p = _sky;
-        p.Use();
-        Matrix4x4.Invert(_viewProj, out Matrix4x4 inv);
-        p.Set(p.Loc("inverseViewProj"), inv);
-        p.Set(p.Loc("viewPos"), camera.Transform.Position);
-        p.Set3(p.Loc("skyTop"), settings?.SkyTop ?? camera.Background);
-        p.Set3(p.Loc("skyHorizon"), settings?.SkyHorizon ?? camera.Background);
-        p.Set3(p.Loc("skyBottom"), settings?.SkyBottom ?? settings?.SkyHorizon ?? camera.Background);
-        p.Set(p.Loc("sunDir"), Vec3.Normalize(sunDir));
-        p.Set3(p.Loc("sunColor"), sun?.Color ?? Rgba.White);
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.DisableDepthMask();
-        GpuMeshes.Draw(_skyQuad);
-        DrawCalls++;
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
-    }
-
-    private void DrawTransparentMeshes(RenderWorld world, RenderSettings? settings, Camera camera, DirectionalLight? sun, Vec3 sunDir)
-    {
-        _sortedCount = 0;
-        Vec3 eye = camera.Transform.Position;
-        foreach (MeshRenderer r in world.Meshes)
-        {
-            if (r.InBatch || r.Mesh is not { } mesh || r.Color.A >= 0.999f || r.Material.Shader == ShaderKind.Bar || !Visible(r, mesh)) continue;
-            Push(new Sorted(Vec3.DistanceSquared(eye, r.Transform.Position), r));
-        }
-        if (_sortedCount == 0) return;
-        Array.Sort(_sorted, 0, _sortedCount, FarFirst.Instance);
-        Rlgl.SetBlendMode(RlBlend.Alpha);
-        Program p = _lit;
-        p.Use();
-        SetFrameUniforms(settings, camera, sun, sunDir);
-        int model = p.Loc("model"), normal = p.Loc("normalMatrix");
-        p.Set(p.Loc("skinned"), 0);
-        for (int i = 0; i < _sortedCount; i++)
-        {
-            var r = (MeshRenderer)_sorted[i].Item;
-            Matrix4x4 m = r.Transform.LocalToWorld;
-            p.Set(model, m);
-            p.Set(normal, NormalMatrix(m));
-            p.Set(p.Loc("tint"), r.Color);
-            p.Set3(p.Loc("emission"), r.Emission);
-            p.Set(p.Loc("unlit"), r.Material.Shader == ShaderKind.Unlit ? 1 : 0);
-            p.Set(p.Loc("useShadows"), _shadowsOn && r.ReceiveShadows ? 1 : 0);
-            GpuMeshes.Draw(_meshes.Get(r.Mesh!));
-            DrawCalls++;
-            _sorted[i] = default;
-        }
     }
 
     private void Push(Sorted s)
@@ -370,6 +194,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _textures.Dispose();
         _text?.Dispose();
         _shadow?.Dispose();
+        _fxaa?.Dispose();
         _alphaDraw.Dispose();
         _additiveDraw.Dispose();
         _dashDraw.Dispose();
@@ -382,10 +207,22 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     private readonly record struct Sorted(float Distance, object Item);
 
-    private sealed class FarFirst : IComparer<Sorted>
+    /// <summary>
+    /// Orders the collected items from far to near. An insertion sort: the lists are short and mostly in last frame's
+    /// order, and unlike the framework's sorts it allocates nothing.
+    /// </summary>
+    private void SortFarFirst()
     {
-        public static readonly FarFirst Instance = new();
-
-        public int Compare(Sorted a, Sorted b) => b.Distance.CompareTo(a.Distance);
+        for (int i = 1; i < _sortedCount; i++)
+        {
+            Sorted item = _sorted[i];
+            int j = i - 1;
+            while (j >= 0 && _sorted[j].Distance < item.Distance)
+            {
+                _sorted[j + 1] = _sorted[j];
+                j--;
+            }
+            _sorted[j + 1] = item;
+        }
     }
 }

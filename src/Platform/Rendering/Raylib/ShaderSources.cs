@@ -101,7 +101,8 @@ internal static class ShaderSources
                 if (useShadows == 1 && ndl > 0.0) direct *= mix(1.0 - shadowStrength, 1.0, shadow());
                 vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
                 vec3 v = normalize(viewPos - vWorld);
-                float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.18;
+                float edge = 1.0 - max(dot(n, v), 0.0);
+                float rim = edge * edge * edge * 0.18;
                 c = shoulder(base * (ambient + sunColor * direct) + skyAmbient * rim * (0.4 + 0.6 * direct)) + emission;
             }
             if (fogRange.y > fogRange.x) {

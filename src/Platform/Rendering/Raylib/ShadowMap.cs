@@ -24,18 +24,23 @@ internal sealed class ShadowMap : IDisposable
     public uint DepthTexture { get; }
     public bool Ok { get; }
 
+    private uint _previous;
+
     public void Begin()
     {
         Rlgl.DrawRenderBatchActive();
+        // The scene may itself be drawing into an off-screen target: come back to it afterwards.
+        _previous = Rlgl.GetActiveFramebuffer();
         Rlgl.EnableFramebuffer(_fbo);
         Rlgl.Viewport(0, 0, Size, Size);
         Rlgl.ClearScreenBuffers();
     }
 
-    public static void End(int screenWidth, int screenHeight)
+    public void End(int width, int height)
     {
-        Rlgl.DisableFramebuffer();
-        Rlgl.Viewport(0, 0, screenWidth, screenHeight);
+        if (_previous != 0) Rlgl.EnableFramebuffer(_previous);
+        else Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(0, 0, width, height);
     }
 
     public void Dispose()

@@ -55,8 +55,11 @@ internal sealed unsafe class TextGeometry : IDisposable
         {
             uint outline = DynamicVertex.Pack(text.OutlineColor);
             float o = text.Size * 0.06f;
-            foreach ((float dx, float dy) in new[] { (-o, -o), (o, -o), (-o, o), (o, o) })
+            for (int k = 0; k < 4; k++)
+            {
+                float dx = (k & 1) == 0 ? -o : o, dy = (k & 2) == 0 ? -o : o;
                 Line(s, origin + right * dx + up * dy, right, up, scale, outline, into);
+            }
         }
         Line(s, origin, right, up, scale, colour, into);
     }

@@ -1,0 +1,73 @@
+namespace Arcstar.Platform.Rendering.Raylib;
+
+internal sealed unsafe partial class SceneRenderer
+{
+    private long _shadowSignature = long.MinValue;
+    private Matrix4x4 _shadowLight;
+
+    /// <summary>Shadow-map passes drawn since the renderer was made, for the benchmark.</summary>
+    public int ShadowPasses { get; private set; }
+
+    /// <summary>Whether the last frame redrew the shadow map.</summary>
+    internal bool ShadowDrawnLastFrame { get; private set; }
+
+    private long ShadowSignature(RenderWorld world)
+    {
+        unchecked
+        {
+            long h = world.Statics.Generation * 1_000_003L + _shadow!.Size;
+            foreach (MeshRenderer r in world.Meshes)
+            {
+                if (r.InBatch || !r.CastShadows || r.Mesh is null) continue;
+                h = h * 31 + System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(r);
+                h = h * 31 + r.Transform.Version;
+                h = h * 31 + System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(r.Mesh);
+            }
+            return h;
+        }
+    }
+
+    private void DrawShadowMap(RenderWorld world, RenderSettings? settings, int w, int h)
+    {
+        _shadow!.Begin();
+        _depth.Use();
+        _depth.Set(_depth.Loc("viewProj"), _lightViewProj);
+        int model = _depth.Loc("model"), skinned = _depth.Loc("skinned"), bones = _depth.Loc("bones");
+        _depth.Set(skinned, 0);
+        _depth.Set(model, Matrix4x4.Identity);
+        foreach (StaticBatch b in world.Statics.List)
+        {
+            if (!b.CastShadows) continue;
+            GpuMeshes.Draw(_meshes.Get(b.Mesh));
+            DrawCalls++;
+        }
+        foreach (MeshRenderer r in world.Meshes)
+        {
+            if (r.InBatch || !r.CastShadows || r.Mesh is not { } mesh || r.Color.A < 0.999f || r.Material.Shader == ShaderKind.Bar) continue;
+            _depth.Set(model, r.Transform.LocalToWorld);
+            GpuMeshes.Draw(_meshes.Get(mesh));
+            DrawCalls++;
+        }
+        if ((settings?.FigureShadows ?? FigureShadowMode.Blob) == FigureShadowMode.Map)
+        {
+            _depth.Set(skinned, 1);
+            foreach (SkinnedMeshRenderer s in world.Skinned)
+            {
+                if (!s.CastShadows || s.SharedMesh is not { } mesh) continue;
+                if (!UploadBones(_depth, bones, s)) continue;
+                GpuMeshes.Draw(_meshes.Get(mesh));
+                DrawCalls++;
+            }
+        }
+        _shadow.End(w, h);
+    }
+
+    private bool UploadBones(Program p, int loc, SkinnedMeshRenderer s)
+    {
+        ReadOnlySpan<Matrix4x4> m = s.BoneMatrices();
+        if (m.Length == 0 || m.Length > _bones.Length) return false;
+        for (int i = 0; i < m.Length; i++) _bones[i] = Matrix4x4.Transpose(m[i]);
+        p.SetTransposed(loc, _bones.AsSpan(0, m.Length));
+        return true;
+    }
+}

@@ -1,0 +1,83 @@
+using Arcstar.Platform.Effects;
+using Arcstar.Platform.Hosting;
+using Arcstar.Platform.Hosting.Raylib;
+using Arcstar.Platform.Rendering;
+using Raylib_cs;
+using Camera = Arcstar.Platform.Rendering.Camera;
+using Material = Arcstar.Platform.Rendering.Material;
+
+namespace Arcstar.Platform.Tests.Rendering.Raylib;
+
+[Collection(WindowCollection.Name)]
+public class SceneDrawingTests
+{
+    [SkippableFact]
+    public void A_mannequin_a_bar_at_a_quarter_an_effect_and_text_reach_the_screen()
+    {
+        Display.Require();
+        using var t = new TestEngine(ContentFixture.Game);
+        SceneObject cam = t.Create("cam");
+        cam.Tag = "MainCamera";
+        cam.Transform.SetPositionAndRotation(new Vec3(0, 1.6f, -6), Quat.Identity);
+        Camera camera = cam.AddComponent<Camera>();
+        t.Create("sun").AddComponent<DirectionalLight>().Transform.LocalRotation = MathX.Euler(50, -30, 0);
+        RenderSettings look = t.Create("look").AddComponent<RenderSettings>();
+        look.FogEnd = look.FogStart;
+
+        t.Scene.Instantiate(t.Engine.Content.LoadTemplate("models/enemy")!, new Vec3(0, 0, 0), MathX.Euler(0, 180, 0));
+        SceneObject bar = t.Create("bar");
+        bar.Transform.SetPositionAndRotation(new Vec3(0, 3.1f, 0), Quat.Identity);
+        bar.Transform.LocalScale = new Vec3(4, 4, 1);
+        MeshRenderer r = bar.AddComponent<MeshRenderer>();
+        r.Mesh = Primitives.Bar;
+        r.Material = Material.Bar;
+        r.Color = new Rgba(1, 0, 0);
+        var block = new MaterialPropertyBlock();
+        block.SetFloat("_Fill", 0.25f);
+        r.SetPropertyBlock(block);
+        SceneObject fx = t.Scene.Instantiate(t.Engine.Content.LoadTemplate("VFX/Win/Stage")!, new Vec3(2, 0, 1), Quat.Identity);
+        t.Create("text").AddComponent<WorldText>().Text = "25";
+
+        string file = Path.Combine(t.DataDirectory, "shot.png");
+        bool ok = WindowHost.Run(t.Engine, new WindowOptions { ScreenshotPath = file, ScreenshotAt = 0.4 });
+        Assert.True(ok && File.Exists(file));
+        Assert.True(fx.GetComponent<ParticleEffect>()!.ParticleCount > 0);
+
+        Image image = Raylib_cs.Raylib.LoadImage(file);
+        try
+        {
+            // The bar's middle row, inside its border: a quarter red, the rest its dark back.
+            Vec3 left = camera.WorldToViewportPoint(new Vec3(-1.9f, 3.1f, 0)), right = camera.WorldToViewportPoint(new Vec3(1.9f, 3.1f, 0));
+            int row = (int)((1 - left.Y) * image.Height);
+            int red = 0, dark = 0;
+            for (int x = (int)(left.X * image.Width); x < (int)(right.X * image.Width); x++)
+            {
+                Color c = Raylib_cs.Raylib.GetImageColor(image, x, row);
+                if (c.R > 170 && c.G < 90 && c.B < 90) red++;
+                else if (c.R < 70 && c.G < 70 && c.B < 70) dark++;
+            }
+            Assert.True(red + dark > 100, $"the bar row has {red} red and {dark} dark pixels");
+            Assert.InRange((float)red / (red + dark), 0.2f, 0.3f);
+            Assert.True(red > 0 && left.X < 0.5f, "the filled part is on the left");
+
+            // The red enemy stands below the bar; the frame is far from a flat fill.
+            int body = 0;
+            var colours = new HashSet<int>();
+            for (int y = image.Height / 2; y < image.Height; y += 2)
+            {
+                for (int x = 0; x < image.Width; x += 2)
+                {
+                    Color c = Raylib_cs.Raylib.GetImageColor(image, x, y);
+                    colours.Add((c.R >> 3) << 10 | (c.G >> 3) << 5 | (c.B >> 3));
+                    if (c.R > 150 && c.G < 90 && c.B < 90 && Math.Abs(x - image.Width / 2) < image.Width / 4) body++;
+                }
+            }
+            Assert.True(body > 200, $"only {body} pixels of the enemy's red");
+            Assert.True(colours.Count > 50, $"the frame has only {colours.Count} colours");
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
+    }
+}

@@ -1,0 +1,57 @@
+using Arcstar.Platform.Rendering;
+
+namespace Arcstar.Platform.Tests.Rendering;
+
+public class StaticBatchTests
+{
+    private static MeshRenderer Prop(TestEngine t, Vec3 at, bool isStatic = true)
+    {
+        SceneObject o = t.Create("prop");
+        o.Transform.LocalPosition = at;
+        MeshRenderer r = o.AddComponent<MeshRenderer>();
+        r.Mesh = Primitives.Box;
+        r.Static = isStatic;
+        return r;
+    }
+
+    [Fact]
+    public void Static_props_merge_into_one_draw_and_a_moved_one_leaves_it()
+    {
+        using var t = new TestEngine();
+        RenderWorld world = t.Engine.GetSystem<RenderWorld>();
+        MeshRenderer a = Prop(t, Vec3.Zero), b = Prop(t, new Vec3(2, 0, 0)), c = Prop(t, new Vec3(4, 0, 0));
+        MeshRenderer moving = Prop(t, new Vec3(6, 0, 0), isStatic: false);
+        MeshRenderer glass = Prop(t, new Vec3(8, 0, 0));
+        glass.Color = new Rgba(1, 1, 1, 0.5f);
+        world.Statics.Update(world);
+        StaticBatch batch = Assert.Single(world.Statics.Batches);
+        Assert.Equal(3 * Primitives.Box.VertexCount, batch.Mesh.VertexCount);
+        Assert.True(a.InBatch && b.InBatch && c.InBatch);
+        Assert.False(moving.InBatch || glass.InBatch);
+        Assert.Equal(4.5f, batch.Bounds.Max.X, 4);
+
+        b.Transform.LocalPosition = new Vec3(2, 1, 0);
+        world.Statics.Update(world);
+        Assert.False(b.InBatch);
+        Assert.Equal(2 * Primitives.Box.VertexCount, world.Statics.Batches[0].Mesh.VertexCount);
+
+        c.Enabled = false;
+        world.Statics.Update(world);
+        Assert.Equal(Primitives.Box.VertexCount, world.Statics.Batches[0].Mesh.VertexCount);
+        int generation = world.Statics.Generation;
+        world.Statics.Update(world);
+        Assert.Equal(generation, world.Statics.Generation);
+    }
+
+    [Fact]
+    public void Casters_and_non_casters_are_merged_apart()
+    {
+        using var t = new TestEngine();
+        RenderWorld world = t.Engine.GetSystem<RenderWorld>();
+        Prop(t, Vec3.Zero);
+        Prop(t, Vec3.One).CastShadows = false;
+        world.Statics.Update(world);
+        Assert.Equal(2, world.Statics.Batches.Count);
+        Assert.Single(world.Statics.Batches, x => x.CastShadows);
+    }
+}
