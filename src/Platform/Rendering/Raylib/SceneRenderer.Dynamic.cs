@@ -54,7 +54,7 @@ internal sealed unsafe partial class SceneRenderer
         foreach (WorldText t in world.Texts)
         {
             if (t.Text.Length == 0 || !_frustum.Intersects(t.Transform.Position, t.Size * t.Text.Length)) continue;
-            _text!.Build(t, _view, t.AlwaysOnTop ? _lettersOnTop : _letters);
+            (_text ??= new TextGeometry(_log!)).Build(t, _view, t.AlwaysOnTop ? _lettersOnTop : _letters);
         }
 
         Program p = _dynamic;
@@ -68,11 +68,11 @@ internal sealed unsafe partial class SceneRenderer
         Batch(_alpha, _alphaDraw, _textures.Atlas, additive: false);
         Batch(_dashes, _dashDraw, _textures.Dash, additive: false);
         Batch(_additive, _additiveDraw, _textures.Atlas, additive: true);
-        Batch(_letters, _letterDraw, _text!.Texture, additive: false);
+        Batch(_letters, _letterDraw, _text?.Texture ?? 0, additive: false);
         if (_lettersOnTop.IndexCount > 0)
         {
             Rlgl.DisableDepthTest();
-            Batch(_lettersOnTop, _letterTopDraw, _text!.Texture, additive: false);
+            Batch(_lettersOnTop, _letterTopDraw, _text?.Texture ?? 0, additive: false);
             Rlgl.EnableDepthTest();
         }
         Rlgl.ActiveTextureSlot(SpriteSlot);

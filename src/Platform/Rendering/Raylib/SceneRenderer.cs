@@ -25,7 +25,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly Program _dynamic = new(ShaderSources.DynamicVertex, ShaderSources.DynamicFragment);
     private readonly Program _sky = new(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
     private readonly Textures _textures = new();
+    // Made at the first world text: loading the font is the most expensive thing a first frame could do.
     private TextGeometry? _text;
+    private Logger? _log;
     private readonly GpuMesh _skyQuad;
     // Sized for a busy stage from the start, so that peaks of particles do not grow them frame after frame.
     private readonly DynamicMesh _alpha = new(16384), _additive = new(16384), _dashes = new(1024), _letters = new(2048), _lettersOnTop = new(2048);
@@ -93,7 +95,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private void DrawScene(Engine engine)
     {
         DrawCalls = 0;
-        _text ??= new TextGeometry(engine.Log);
+        _log = engine.Log;
         RenderWorld world = engine.GetSystem<RenderWorld>();
         Camera? camera = world.MainCamera;
         RenderSettings? settings = world.Settings;
