@@ -138,9 +138,10 @@ public sealed class Enemy : Behaviour
             }
             if (Walks)
             {
-                if (_se is not null) _se.Enabled = false;
-                if (_forSetTarget is not null) _forSetTarget.Enabled = false;
-                if (_ai is not null) _ai.Enabled = false;
+                // An enemy can die before its first frame (made by a respawner beside a hammer): look the parts up then.
+                (_se ?? GetComponent<PathPlanner>())?.Enabled = false;
+                (_forSetTarget ?? GetComponent<TargetFollower>())?.Enabled = false;
+                (_ai ?? GetComponent<PathMover>())?.Enabled = false;
             }
             Scene.Destroy(Object, RemoveAfterDeath);
         }

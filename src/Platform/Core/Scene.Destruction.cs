@@ -4,8 +4,8 @@ public sealed partial class Scene
 {
     private readonly Queue<SceneObject> _destroyQueue = new();
     private readonly Queue<Component> _componentDestroyQueue = new();
-    private readonly List<(SceneObject Obj, double At)> _delayedDestroys = [];
-    private readonly List<(Component Component, double At)> _delayedComponentDestroys = [];
+    // Objects and components whose destruction waits for a moment of game time.
+    private readonly List<(object Target, double At)> _delayed = [];
 
     /// <summary>
     /// Destroys the object and everything below it at the end of this frame, or once <paramref name="delay"/>
@@ -17,7 +17,7 @@ public sealed partial class Scene
             return;
         if (delay > 0)
         {
-            _delayedDestroys.Add((obj, Engine.Time.GameTimeD + delay));
+            _delayed.Add((obj, Engine.Time.GameTimeD + delay));
             return;
         }
         if (obj.IsDestroyPending)
@@ -32,7 +32,7 @@ public sealed partial class Scene
         if (!component.Exists())
             return;
         if (delay > 0)
-            _delayedComponentDestroys.Add((component, Engine.Time.GameTimeD + delay));
+            _delayed.Add((component, Engine.Time.GameTimeD + delay));
         else
             _componentDestroyQueue.Enqueue(component);
     }
@@ -40,31 +40,22 @@ public sealed partial class Scene
     /// <summary>Step 8 of the frame: delayed destructions that are due, then everything that was asked for.</summary>
     internal void ProcessDestructions()
     {
-        if (_delayedDestroys.Count > 0)
+        if (_delayed.Count > 0)
         {
             double now = Engine.Time.GameTimeD;
-            for (int i = 0; i < _delayedDestroys.Count; i++)
+            for (int i = 0; i < _delayed.Count; i++)
             {
-                if (_delayedDestroys[i].At <= now + 1e-9)
-                {
-                    Destroy(_delayedDestroys[i].Obj);
-                    _delayedDestroys[i] = default;
-                }
+                if (_delayed[i].At > now + 1e-9) continue;
+                if (_delayed[i].Target is SceneObject o) Destroy(o);
+                else Destroy((Component)_delayed[i].Target);
+                _delayed[i] = default;
             }
-            _delayedDestroys.RemoveAll(static d => d.Obj is null || d.Obj.IsDestroyed);
-        }
-        if (_delayedComponentDestroys.Count > 0)
-        {
-            double now = Engine.Time.GameTimeD;
-            for (int i = 0; i < _delayedComponentDestroys.Count; i++)
+            _delayed.RemoveAll(static d => d.Target switch
             {
-                if (_delayedComponentDestroys[i].At <= now + 1e-9)
-                {
-                    Destroy(_delayedComponentDestroys[i].Component);
-                    _delayedComponentDestroys[i] = default;
-                }
-            }
-            _delayedComponentDestroys.RemoveAll(static d => !d.Component.Exists());
+                SceneObject o => !o.Exists(),
+                Component c => !c.Exists(),
+                _ => true,
+            });
         }
         while (_componentDestroyQueue.Count > 0 || _destroyQueue.Count > 0)
         {

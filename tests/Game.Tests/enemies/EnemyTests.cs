@@ -133,6 +133,19 @@ public class EnemyTests
     }
 
     [Fact]
+    public void An_enemy_killed_before_its_first_frame_stops_its_agent_all_the_same()
+    {
+        using Arena a = Stage();
+        Enemy e = EnemyOf(a);
+        e.addDamage(Vec3.UnitZ, 1, MolotType.standart, false);
+        a.T.Step(3);
+        Assert.True(e.IsDead);
+        Assert.False(e.GetComponent<Arcstar.Platform.Navigation.PathMover>()!.Enabled);
+        Assert.False(e.GetComponent<Arcstar.Platform.Navigation.TargetFollower>()!.Enabled);
+        Assert.False(e.GetComponent<Arcstar.Platform.Navigation.PathPlanner>()!.Enabled);
+    }
+
+    [Fact]
     public void A_civilian_that_stands_only_celebrates()
     {
         using Arena a = Stage("civil");
