@@ -1,30 +1,41 @@
 using System.CommandLine;
+using System.Text;
+using Arcstar.Platform.Content;
 
 namespace Arcstar.Commands;
 
 /// <summary>The command line: playing options on the root command, tools as subcommands.</summary>
 public static class Cli
 {
-    /// <summary>Exit code for bad options, missing files, unknown scenes and bad tool input.</summary>
+    /// <summary>Exit code for an internal fault; its report goes to a crash file in the data directory.</summary>
+    public const int InternalFault = 1;
+
+    /// <summary>Exit code for bad options, missing or unusable files, unknown scenes, broken content and bad tool input.</summary>
     public const int UsageError = 2;
+
+    /// <summary>Exit code for a run that could not do what was asked: no display for a window, no screenshot written.</summary>
+    public const int RunFailed = 3;
 
     public static RootCommand Build(TextWriter output, TextWriter error)
     {
         var root = new RootCommand("Arcstar: hold to aim a curved throw, release to cut down every enemy on its path.");
-        PlayCommand.Configure(root, error);
+        PlayCommand.Configure(root, output, error);
         root.Add(BenchCommand.Build(output, error));
         root.Add(SaveCommand.Build(output));
         root.Add(SoundCommand.Build(output, error));
+        HelpText.AddTo(root);
         return root;
     }
 
-    public static int Run(string[] args, TextWriter output, TextWriter error)
+    public static int Run(string[] args, TextWriter output, TextWriter error) => Run(Build(output, error), args, output, error);
+
+    /// <summary>Runs a command line against <paramref name="root"/>: one line and exit code 2 for bad input, a crash file and exit code 1 for a fault.</summary>
+    public static int Run(RootCommand root, string[] args, TextWriter output, TextWriter error)
     {
-        RootCommand root = Build(output, error);
         ParseResult result = root.Parse(args);
         if (result.Errors.Count > 0)
         {
-            error.WriteLine($"arcstar: {result.Errors[0].Message} (see arcstar --help)");
+            error.WriteLine($"arcstar: {Printable(result.Errors[0].Message)} (see arcstar --help)");
             return UsageError;
         }
         try
@@ -33,15 +44,34 @@ public static class Cli
         }
         catch (UsageException e)
         {
-            error.WriteLine($"arcstar: {e.Message}");
+            error.WriteLine($"arcstar: {Printable(e.Message)}");
+            return UsageError;
+        }
+        catch (ContentException e)
+        {
+            // Broken content is bad input too: its message names the file, the object and the field.
+            error.WriteLine($"arcstar: {Printable(e.Message)}");
             return UsageError;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            // Caught here so that the engine is disposed on the way out and buffered events and saves are written.
-            error.WriteLine($"arcstar: internal error: {e}");
-            return 1;
+            // Caught here, after the engine has been disposed on the way out, so that its events and saves are written.
+            error.WriteLine(CrashReport.Report(e, args));
+            return InternalFault;
         }
+    }
+
+    /// <summary>A message as the terminal may show it: control characters from the command line or a file are escaped.</summary>
+    public static string Printable(string message)
+    {
+        if (!message.Any(char.IsControl)) return message;
+        var text = new StringBuilder(message.Length + 8);
+        foreach (char c in message)
+        {
+            if (char.IsControl(c)) text.Append($"\\u{(int)c:x4}");
+            else text.Append(c);
+        }
+        return text.ToString();
     }
 }
 

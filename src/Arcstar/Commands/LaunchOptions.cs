@@ -1,12 +1,13 @@
 using System.Globalization;
 using Arcstar.Game;
-using Arcstar.Platform.Files;
 
 namespace Arcstar.Commands;
 
 /// <summary>What the root command's options ask for, checked.</summary>
 public sealed class LaunchOptions
 {
+    public const string DataDirOption = "--data-dir";
+
     public string? Scene { get; init; }
     public bool Headless { get; init; }
     public string? InputFile { get; init; }
@@ -17,44 +18,47 @@ public sealed class LaunchOptions
     public string? DataDir { get; init; }
     public ulong? Seed { get; init; }
     public bool Dev { get; init; }
+    public bool Verbose { get; init; }
     public string ContentRoot { get; init; } = Path.Combine(AppContext.BaseDirectory, "content");
 
-    public static (int, int) ParseWindow(string text)
-    {
-        string[] parts = text.ToLowerInvariant().Split('x');
-        if (parts.Length == 2 &&
-            int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w) &&
-            int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) &&
-            w is >= 64 and <= 8192 && h is >= 64 and <= 8192)
-            return (w, h);
-        throw new UsageException($"--window takes WIDTHxHEIGHT in pixels, such as 540x960 (got '{text}')");
-    }
+    /// <summary>The data directory's full path, known to be usable, once <see cref="Validate"/> has run.</summary>
+    public string? CheckedDataDirectory { get; private set; }
 
-    /// <summary>Checks the combination of options; throws <see cref="UsageException"/> with the first problem.</summary>
+    /// <summary>
+    /// Checks the options, the files they name and the paths the run will write to; throws
+    /// <see cref="UsageException"/> with the first problem. Nothing of the game has started yet.
+    /// </summary>
     public void Validate()
     {
-        if (InputFile is not null && !File.Exists(InputFile))
-            throw new UsageException($"input script '{InputFile}' does not exist");
         if (ScreenshotFile is not null && Headless)
             throw new UsageException("--screenshot needs a window; it cannot be used with --headless");
         if (ScreenshotAt is not null && ScreenshotFile is null)
             throw new UsageException("--at is the game time of a --screenshot; give --screenshot FILE too");
-        if (MaxSeconds is <= 0)
-            throw new UsageException("--max-seconds must be greater than 0");
-        if (ScreenshotAt is < 0)
-            throw new UsageException("--at must be 0 or more seconds");
+        if (ScreenshotFile is not null && MaxSeconds is { } max && (ScreenshotAt ?? 0) > max)
+            throw new UsageException($"--at {Format(ScreenshotAt ?? 0)} is after --max-seconds {Format(max)}: the run would end before the screenshot");
+        if (Scene is not null && Scene.Trim().Length == 0)
+            throw new UsageException("--scene needs a scene name (arcstar --list-scenes lists them)");
         if (!Directory.Exists(ContentRoot))
             throw new UsageException($"the content folder '{ContentRoot}' is missing; build the game with dotnet build first");
+        if (InputFile is not null)
+            PathChecks.InputScript(InputFile);
+        if (ScreenshotFile is not null)
+            PathChecks.Screenshot(ScreenshotFile);
+        CheckedDataDirectory = PathChecks.DataDirectory(DataDir);
     }
 
     public EngineOptions ToEngineOptions() => new()
     {
         ContentRoot = ContentRoot,
-        DataDirectory = DataDir ?? DataFiles.DefaultDirectory(),
+        DataDirectory = CheckedDataDirectory ?? throw new InvalidOperationException("Validate the options before making the engine."),
         Seed = Seed,
         Headless = Headless,
         Assemblies = [GameAssembly.Assembly],
         ScreenWidth = Window.Width,
         ScreenHeight = Window.Height,
+        // Quiet by default: warnings and errors only; --verbose adds what the engine and raylib say on the way.
+        Log = new Logger { MinimumLevel = Verbose ? LogLevel.Info : LogLevel.Warning },
     };
+
+    internal static string Format(double v) => v.ToString("0.###", CultureInfo.InvariantCulture);
 }

@@ -1,7 +1,5 @@
 using System.CommandLine;
-using System.Globalization;
 using Arcstar.Game;
-using Arcstar.Platform.Content;
 using Arcstar.Platform.Hosting;
 using Arcstar.Platform.Hosting.Raylib;
 
@@ -13,20 +11,22 @@ public static class PlayCommand
     /// <summary>The scene the game opens on when no --scene is given.</summary>
     public const string StartupScene = "startup";
 
-    public static void Configure(RootCommand root, TextWriter error)
+    public static void Configure(RootCommand root, TextWriter output, TextWriter error)
     {
-        var scene = new Option<string>("--scene") { Description = "Start at this scene instead of the start-up scene" };
-        var headless = new Option<bool>("--headless") { Description = "Run without a window or audio device, as fast as possible" };
-        var input = new Option<string>("--input") { Description = "Replay a pointer and key script (see README)" };
-        var maxSeconds = new Option<double?>("--max-seconds") { Description = "Stop after this many seconds of game time" };
-        var screenshot = new Option<string>("--screenshot") { Description = "Save the frame shown at --at seconds as PNG, then exit" };
-        var at = new Option<double?>("--at") { Description = "Game time of the --screenshot, in seconds" };
-        var window = new Option<string>("--window") { Description = "Window size WIDTHxHEIGHT (default 540x960)" };
-        var dataDir = new Option<string>("--data-dir") { Description = "Data directory (default $XDG_DATA_HOME/arcstar)" };
-        var seed = new Option<ulong?>("--seed") { Description = "Seed of the random numbers, for repeatable runs" };
-        var dev = new Option<bool>("--dev") { Description = "Developer build: developer console and keys" };
+        var scene = new Option<string>("--scene") { Description = "Start at this scene instead of the start-up scene (see --list-scenes)", HelpName = "NAME" };
+        var listScenes = new Option<bool>("--list-scenes") { Description = "List the scenes --scene can start at, then exit" };
+        var headless = new Option<bool>("--headless") { Description = "Run without a window or audio device, as fast as possible (for at most 600 s without --max-seconds)" };
+        var input = new Option<string>("--input") { Description = "Replay a pointer and key script (format below)", HelpName = "FILE" };
+        var maxSeconds = OptionValues.Seconds("--max-seconds", "Stop after this many seconds of game time (above 0, up to a day: 86400)", zeroAllowed: false);
+        var screenshot = new Option<string>("--screenshot") { Description = "Save the frame shown at --at seconds as a PNG file, then exit", HelpName = "FILE" };
+        var at = OptionValues.Seconds("--at", "Game time of the --screenshot, in seconds (default 0, up to --max-seconds)", zeroAllowed: true);
+        var window = OptionValues.Window("--window", "Window size in pixels (default 540x960)");
+        var dataDir = new Option<string>(LaunchOptions.DataDirOption) { Description = "Where the save file and event logs go (default below)", HelpName = "DIR" };
+        var seed = OptionValues.Seed("--seed", "Seed of the random numbers: the same seed and input repeat a run");
+        var dev = new Option<bool>("--dev") { Description = "Developer build: developer console and keys (below)" };
+        var verbose = new Option<bool>("--verbose") { Description = "Also show what the engine, raylib and the sound library report on the way" };
         var firstFrameProbe = new Option<bool>("--first-frame-probe") { Hidden = true };
-        foreach (Option o in new Option[] { scene, headless, input, maxSeconds, screenshot, at, window, dataDir, seed, dev, firstFrameProbe })
+        foreach (Option o in new Option[] { scene, listScenes, headless, input, maxSeconds, screenshot, at, window, dataDir, seed, dev, verbose, firstFrameProbe })
             root.Options.Add(o);
 
         root.SetAction(parse =>
@@ -39,11 +39,14 @@ public static class PlayCommand
                 MaxSeconds = parse.GetValue(maxSeconds),
                 ScreenshotFile = parse.GetValue(screenshot),
                 ScreenshotAt = parse.GetValue(at),
-                Window = parse.GetValue(window) is { } w ? LaunchOptions.ParseWindow(w) : (540, 960),
+                Window = parse.GetValue(window) ?? (540, 960),
                 DataDir = parse.GetValue(dataDir),
                 Seed = parse.GetValue(seed),
                 Dev = parse.GetValue(dev),
+                Verbose = parse.GetValue(verbose),
             };
+            if (parse.GetValue(listScenes))
+                return SceneList.Print(options.ContentRoot, output);
             return Play(options, parse.GetValue(firstFrameProbe), error);
         });
     }
@@ -51,40 +54,29 @@ public static class PlayCommand
     public static int Play(LaunchOptions options, bool firstFrameProbe, TextWriter error)
     {
         options.Validate();
-        InputScript? script = null;
-        if (options.InputFile is not null)
+        InputScript? script = LoadScript(options.InputFile);
+        if (!options.Headless && !WindowHost.DisplayAvailable)
         {
-            try
-            {
-                script = InputScript.Load(options.InputFile);
-            }
-            catch (FormatException e)
-            {
-                throw new UsageException(e.Message);
-            }
+            error.WriteLine("arcstar: no display to open a window on (set DISPLAY, run under xvfb-run, or use --headless)");
+            return Cli.RunFailed;
         }
 
         StaticSetting.DevMenuEnable = options.Dev;
         using var engine = new Engine(options.ToEngineOptions());
         string sceneName = options.Scene ?? DefaultScene(engine);
-        if (!engine.Content.SceneExists(sceneName))
-            throw new UsageException($"unknown scene '{sceneName}' (scenes are listed in content/scenes/catalogue.json)");
+        if (!SceneList.IsScene(engine.Content, sceneName))
+            throw new UsageException($"unknown scene '{sceneName}' (arcstar --list-scenes lists the scenes)");
         var source = script is null ? null : new ScriptInputSource(script);
         if (options.Headless)
         {
-            if (!TryLoad(() => engine.LoadFirstScene(sceneName), error)) return 1;
+            engine.LoadFirstScene(sceneName);
             engine.InputSource = source;
             HeadlessHost.Run(engine, options.MaxSeconds);
             return 0;
         }
-        if (!WindowHost.DisplayAvailable)
-        {
-            error.WriteLine("arcstar: no display to open a window on (set DISPLAY, run under xvfb-run, or use --headless)");
-            return 1;
-        }
+
         // The scene is read on a worker thread while the window opens; it is built once both are ready.
         Task prepared = engine.PrepareSceneAsync(sceneName);
-        bool loaded = false;
         var window = new WindowOptions
         {
             Width = options.Window.Width,
@@ -96,30 +88,31 @@ public static class PlayCommand
         };
         bool ok = WindowHost.Run(engine, window, source, () =>
         {
-            loaded = TryLoad(() => { prepared.GetAwaiter().GetResult(); engine.LoadFirstScene(sceneName); }, error);
-            if (!loaded) engine.Quit();
+            prepared.GetAwaiter().GetResult();
+            engine.LoadFirstScene(sceneName);
         });
-        if (!loaded)
-            return 1;
-        if (!ok)
-        {
-            error.WriteLine($"arcstar: the screenshot could not be written to '{options.ScreenshotFile}'");
-            return 1;
-        }
-        return 0;
+        if (ok) return 0;
+        double end = engine.Time.GameTimeD;
+        error.WriteLine(end + 1e-9 < window.ScreenshotAt
+            ? $"arcstar: the run ended at {LaunchOptions.Format(end)} s of game time, before the screenshot at --at {LaunchOptions.Format(window.ScreenshotAt)}; no file was written"
+            : $"arcstar: the screenshot could not be written to '{options.ScreenshotFile}'");
+        return Cli.RunFailed;
     }
 
-    private static bool TryLoad(Action load, TextWriter error)
+    private static InputScript? LoadScript(string? file)
     {
+        if (file is null) return null;
         try
         {
-            load();
-            return true;
+            return InputScript.Load(file);
         }
-        catch (ContentException e)
+        catch (FormatException e)
         {
-            error.WriteLine($"arcstar: {e.Message}");
-            return false;
+            throw new UsageException(e.Message);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new UsageException($"input script '{file}' cannot be read: {e.Message}");
         }
     }
 
@@ -128,6 +121,4 @@ public static class PlayCommand
         engine.Content.SceneExists(StartupScene)
             ? StartupScene
             : engine.Content.Catalogue.Names.FirstOrDefault(engine.Content.SceneExists) ?? StartupScene;
-
-    internal static string Format(double v) => v.ToString("0.###", CultureInfo.InvariantCulture);
 }

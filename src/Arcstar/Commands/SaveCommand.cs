@@ -16,7 +16,7 @@ public static partial class SaveCommand
         var save = new Command("save", "Show or change a save file, for testing and support");
 
         var showFile = new Argument<string>("FILE") { Description = "The save file (zephyr_relase in the data directory)" };
-        var show = new Command("show", "Print the save record as JSON, fields in declaration order");
+        var show = new Command("show", "Print the save record as JSON, fields in declaration order; a list of flags shows its length and the items set, such as \"0-3, 6\"");
         show.Arguments.Add(showFile);
         show.SetAction(parse => Show(parse.GetValue(showFile)!, output));
         save.Add(show);
@@ -54,7 +54,7 @@ public static partial class SaveCommand
         return 0;
     }
 
-    /// <summary>The record as JSON: one field a line in declaration order, each array on one line.</summary>
+    /// <summary>The record as JSON: one field a line in declaration order; a list of flags as its length and its items set.</summary>
     public static string ToJson(Save record)
     {
         var text = new StringBuilder("{\n");
@@ -68,12 +68,28 @@ public static partial class SaveCommand
                 case int n: text.Append(n.ToString(CultureInfo.InvariantCulture)); break;
                 case bool b: text.Append(b ? "true" : "false"); break;
                 case string s: text.Append(JsonSerializer.Serialize(s)); break;
-                case bool[] flags: text.Append('[').AppendJoin(", ", flags.Select(f => f ? "true" : "false")).Append(']'); break;
+                case bool[] flags: text.Append(CultureInfo.InvariantCulture, $"{{\"length\": {flags.Length}, \"set\": \"{SetItems(flags)}\"}}"); break;
                 default: text.Append("null"); break;
             }
             text.Append(i < members.Count - 1 ? ",\n" : "\n");
         }
         return text.Append("}\n").ToString();
+    }
+
+    /// <summary>The indexes of the flags that are set, runs of three or more written as "first-last": "0-3, 6, 8, 9".</summary>
+    public static string SetItems(bool[] flags)
+    {
+        var runs = new List<string>();
+        for (int i = 0; i < flags.Length; i++)
+        {
+            if (!flags[i]) continue;
+            int last = i;
+            while (last + 1 < flags.Length && flags[last + 1]) last++;
+            if (last - i >= 2) runs.Add($"{i}-{last}");
+            else for (int j = i; j <= last; j++) runs.Add(j.ToString(CultureInfo.InvariantCulture));
+            i = last;
+        }
+        return string.Join(", ", runs);
     }
 
     private static Save? Read(string file)
@@ -130,6 +146,14 @@ public static partial class SaveCommand
             SaveMemberKind.Boolean => ParseBool(name, value),
             _ => value,
         };
+        string? refusal = parsed switch
+        {
+            int n => SaveRanges.Refusal(name, n),
+            string text => SaveRanges.Refusal(name, text),
+            _ => null,
+        };
+        if (refusal is not null)
+            throw new UsageException($"{refusal} (got '{value}')");
         return s => member.Set(s, parsed);
     }
 

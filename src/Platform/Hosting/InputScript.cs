@@ -9,12 +9,15 @@ public enum ScriptAction { Down, Move, Up, Key, Click }
 public readonly record struct ScriptCommand(double Time, ScriptAction Action, Vec2 Viewport, Key Key, string? Path, int Line);
 
 /// <summary>
-/// A pointer and key script, one command a line, "#" starts a comment:
+/// A pointer and key script, one command a line in time order, "#" starts a comment:
 /// "T down VX [VY]", "T move VX [VY]", "T up", "T key NAME", "T click PATH".
 /// T is seconds since the run started; VX and VY are viewport coordinates from 0 to 1 with y up (VY defaults to 0.5).
+/// Lines out of time order are refused rather than sorted: they are nearly always a typing slip.
 /// </summary>
 public sealed class InputScript
 {
+    private static readonly System.Text.UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
     private InputScript(List<ScriptCommand> commands) => Commands = commands;
 
     public IReadOnlyList<ScriptCommand> Commands { get; }
@@ -22,7 +25,23 @@ public sealed class InputScript
     /// <summary>Time of the last command.</summary>
     public double Duration => Commands.Count == 0 ? 0 : Commands[^1].Time;
 
-    public static InputScript Load(string file) => Parse(File.ReadAllText(file), file);
+    /// <summary>Reads and parses a script file; a file that is not text throws <see cref="FormatException"/>.</summary>
+    public static InputScript Load(string file)
+    {
+        byte[] bytes = File.ReadAllBytes(file);
+        string? text;
+        try
+        {
+            text = StrictUtf8.GetString(bytes);
+        }
+        catch (System.Text.DecoderFallbackException)
+        {
+            text = null;
+        }
+        if (text is null || text.Contains('\0', StringComparison.Ordinal))
+            throw new FormatException($"{file}: not a text file (an input script is UTF-8 text, one command a line)");
+        return Parse(text.TrimStart('\uFEFF'), file);
+    }
 
     /// <summary>Parses a script; a bad line throws <see cref="FormatException"/> naming the file and the line.</summary>
     public static InputScript Parse(string text, string source = "input script")
@@ -41,7 +60,9 @@ public sealed class InputScript
 
             string[] parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
             if (!double.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out double t) || t < 0 || !double.IsFinite(t))
-                throw Bad($"'{parts[0]}' is not a time in seconds");
+                throw Bad($"{Quote(parts[0])} is not a time in seconds");
+            if (commands.Count > 0 && t < commands[^1].Time)
+                throw Bad($"time {parts[0]} comes before time {commands[^1].Time.ToString(CultureInfo.InvariantCulture)} of line {commands[^1].Line}; commands must be in time order");
             if (parts.Length < 2)
                 throw Bad("a command (down, move, up, key, click) must follow the time");
             string verb = parts[1].ToLowerInvariant();
@@ -62,7 +83,7 @@ public sealed class InputScript
                 case "key":
                     if (parts.Length != 3) throw Bad("'key' takes one key name");
                     Key key = KeyNames.Parse(parts[2]);
-                    if (key == Key.None) throw Bad($"'{parts[2]}' is not a key name");
+                    if (key == Key.None) throw Bad($"{Quote(parts[2])} is not a key name (a to z, 0 to 9, f1 to f12, space, enter, escape, tab, backspace, left, right, up, down)");
                     commands.Add(new ScriptCommand(t, ScriptAction.Key, default, key, null, lineNo));
                     break;
                 case "click":
@@ -70,18 +91,30 @@ public sealed class InputScript
                     commands.Add(new ScriptCommand(t, ScriptAction.Click, default, Key.None, parts[2], lineNo));
                     break;
                 default:
-                    throw Bad($"unknown command '{parts[1]}' (expected down, move, up, key or click)");
+                    throw Bad($"unknown command {Quote(parts[1])} (expected down, move, up, key or click)");
             }
         }
-        // Stable: commands at the same time keep their order in the file.
-        List<ScriptCommand> sorted = [.. commands.OrderBy(c => c.Time)];
-        return new InputScript(sorted);
+        return new InputScript(commands);
     }
 
     private static float Coordinate(string text, Func<string, FormatException> bad)
     {
         if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || v < 0 || v > 1)
-            throw bad($"'{text}' is not a viewport coordinate from 0 to 1");
+            throw bad($"{Quote(text)} is not a viewport coordinate from 0 to 1");
         return v;
+    }
+
+    /// <summary>A word of the script as an error shows it: quoted, control characters escaped, long words cut.</summary>
+    private static string Quote(string word)
+    {
+        const int MaxShown = 40;
+        var shown = new System.Text.StringBuilder("'");
+        foreach (char c in word.Length > MaxShown ? word[..MaxShown] : word)
+        {
+            if (char.IsControl(c)) shown.Append(CultureInfo.InvariantCulture, $"\\u{(int)c:x4}");
+            else shown.Append(c);
+        }
+        if (word.Length > MaxShown) shown.Append('…');
+        return shown.Append('\'').ToString();
     }
 }

@@ -12,13 +12,13 @@ public sealed class AnalyticsServices : EngineSystem
 
     public IAnalyticsService Analytics
     {
-        get => _analytics ??= new DesktopAnalytics(Engine.Files, Engine.Log);
+        get => _analytics ??= new DesktopAnalytics(Engine.Files, Engine.Log, new TimeOfEngine(Engine.Time));
         set => _analytics = value;
     }
 
     public IAppEventsService AppEvents
     {
-        get => _appEvents ??= new DesktopAppEvents(Engine.Files, Engine.Log);
+        get => _appEvents ??= new DesktopAppEvents(Engine.Files, Engine.Log, new TimeOfEngine(Engine.Time));
         set => _appEvents = value;
     }
 
@@ -26,5 +26,11 @@ public sealed class AnalyticsServices : EngineSystem
     {
         (_analytics as IDisposable)?.Dispose();
         (_appEvents as IDisposable)?.Dispose();
+    }
+
+    // Events are stamped with the engine's UTC clock, so a test's clock stamps them too.
+    private sealed class TimeOfEngine(Timing.Time time) : Timing.IClock
+    {
+        public long UtcNowTicks => time.UtcNowTicks;
     }
 }

@@ -1,4 +1,5 @@
 using Arcstar.Platform.Files;
+using Arcstar.Platform.Timing;
 
 namespace Arcstar.Platform.Services;
 
@@ -13,7 +14,8 @@ public sealed class DesktopAnalytics : IAnalyticsService, IDisposable
 
     private readonly EventLog _log;
 
-    public DesktopAnalytics(DataFiles files, Logger log) => _log = new EventLog(files, FileName, log);
+    /// <summary>Events go to the file in <paramref name="files"/>; write failures are logged; <paramref name="clock"/> (the wall clock when absent) stamps each event with its UTC time.</summary>
+    public DesktopAnalytics(DataFiles files, Logger log, IClock? clock = null) => _log = new EventLog(files, FileName, log, clock);
 
     /// <summary>Events reported and not yet written.</summary>
     public int PendingCount => _log.PendingCount;

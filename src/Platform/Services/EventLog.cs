@@ -1,12 +1,16 @@
+using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Arcstar.Platform.Files;
+using Arcstar.Platform.Timing;
 
 namespace Arcstar.Platform.Services;
 
 /// <summary>
 /// The buffer behind the desktop stand-ins: events wait in memory and are appended to a JSON-lines file in the
-/// data directory, one object a line: {"event", ["value",] "params", "flushed"}. "flushed" is true for lines
+/// data directory, one object a line: {"time", ["run_start",] "event", ["value",] "params", "flushed"}. "time" is
+/// the UTC time the event was reported; "run_start" is true on the first line a run writes, so that readers can
+/// tell runs apart in a file that every run appends to (<see cref="EventLogReader"/>). "flushed" is true for lines
 /// written by an explicit flush and false for lines written when the engine shut down with them still waiting.
 /// </summary>
 internal sealed class EventLog
@@ -14,44 +18,60 @@ internal sealed class EventLog
     private readonly DataFiles _files;
     private readonly string _fileName;
     private readonly Logger _log;
+    private readonly IClock _clock;
     private readonly List<Entry> _pending = [];
+    private bool _runStarted;
+    private bool _failing;
 
-    public EventLog(DataFiles files, string fileName, Logger log)
+    public EventLog(DataFiles files, string fileName, Logger log, IClock? clock)
     {
         _files = files;
         _fileName = fileName;
         _log = log;
+        _clock = clock ?? new SystemClock();
     }
 
     public int PendingCount => _pending.Count;
 
     public void Add(string name, float? value, IEnumerable<KeyValuePair<string, object>>? parameters) =>
-        _pending.Add(new Entry(name, value, parameters?.ToArray() ?? []));
+        _pending.Add(new Entry(_clock.UtcNowTicks, name, value, parameters?.ToArray() ?? []));
 
     public void Write(bool flushed)
     {
         if (_pending.Count == 0) return;
         var text = new StringBuilder();
-        foreach (Entry e in _pending) text.Append(Line(e, flushed)).Append('\n');
+        for (int i = 0; i < _pending.Count; i++)
+            text.Append(Line(_pending[i], runStart: i == 0 && !_runStarted, flushed)).Append('\n');
         try
         {
             using Stream s = _files.OpenAppend(_fileName);
             s.Write(Encoding.UTF8.GetBytes(text.ToString()));
             _pending.Clear();
+            _runStarted = true;
+            _failing = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // The events stay buffered: the next flush, or the shutdown, tries again.
-            _log.Warn($"Could not write events to '{_files.PathOf(_fileName)}': {e.Message}");
+            // The events stay buffered: the next flush, or the shutdown, tries again. One warning until a write
+            // succeeds again, not one for every flush.
+            if (!_failing)
+                _log.Warn($"Could not write events to '{_files.PathOf(_fileName)}': {e.Message} (they are kept and tried again)");
+            _failing = true;
         }
     }
 
-    private static string Line(Entry e, bool flushed)
+    /// <summary>The UTC time of a line: ISO 8601 to the millisecond, such as "2026-12-06T10:11:12.345Z".</summary>
+    public static string FormatTime(long utcTicks) =>
+        new DateTime(utcTicks, DateTimeKind.Utc).ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
+
+    private static string Line(Entry e, bool runStart, bool flushed)
     {
         using var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer))
         {
             w.WriteStartObject();
+            w.WriteString("time", FormatTime(e.UtcTicks));
+            if (runStart) w.WriteBoolean("run_start", true);
             w.WriteString("event", e.Name);
             if (e.Value is float v)
             {
@@ -83,9 +103,9 @@ internal sealed class EventLog
             case long l: w.WriteNumberValue(l); break;
             case float f when float.IsFinite(f): w.WriteNumberValue(f); break;
             case double d when double.IsFinite(d): w.WriteNumberValue(d); break;
-            default: w.WriteStringValue(Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture)); break;
+            default: w.WriteStringValue(Convert.ToString(value, CultureInfo.InvariantCulture)); break;
         }
     }
 
-    private readonly record struct Entry(string Name, float? Value, KeyValuePair<string, object>[] Parameters);
+    private readonly record struct Entry(long UtcTicks, string Name, float? Value, KeyValuePair<string, object>[] Parameters);
 }

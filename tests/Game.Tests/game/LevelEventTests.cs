@@ -99,10 +99,10 @@ public class LevelEventTests
                 """{"event":"video_ads_started","params":{"ad_type":"interstitial","placement":"not_second_changes_btn","result":"start"},"flushed":true}""",
                 """{"event":"level_start","params":{"level_name":"level_24","level_number":"24","level_type":"boss","level_count":2,"level_loop":2},"flushed":true}""",
             ],
-            File.ReadAllLines(file));
+            UntimedLines(file));
 
         t.Engine.Dispose();
-        Assert.Equal("""{"event":"by_name_only","params":{},"flushed":false}""", File.ReadAllLines(file)[^1]);
+        Assert.Equal("""{"event":"by_name_only","params":{},"flushed":false}""", UntimedLines(file)[^1]);
     }
 
     [Fact]
@@ -117,7 +117,7 @@ public class LevelEventTests
         Assert.False(File.Exists(file));
 
         t.Engine.Dispose();
-        string[] lines = File.ReadAllLines(file);
+        string[] lines = UntimedLines(file);
         Assert.Equal(
             [
                 """{"event":"level_end","value":0,"params":{"num":"24","stage":3,"case":"lose"},"flushed":false}""",
@@ -126,6 +126,10 @@ public class LevelEventTests
             lines);
         foreach (string line in lines) JsonDocument.Parse(line).Dispose();
     }
+
+    /// <summary>The lines without the UTC time and the run mark in front of "event", which the event log's own tests check.</summary>
+    private static string[] UntimedLines(string file) =>
+        [.. File.ReadAllLines(file).Select(line => "{" + line[line.IndexOf("\"event\"", StringComparison.Ordinal)..])];
 
     private sealed class FakeAppEvents : IAppEventsService
     {

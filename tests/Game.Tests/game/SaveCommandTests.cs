@@ -42,8 +42,8 @@ public sealed class SaveCommandTests : IDisposable
         Assert.Equal(SaveLayout.Members.Select(m => m.Name), doc.RootElement.EnumerateObject().Select(p => p.Name));
         Assert.Equal(500, doc.RootElement.GetProperty("money").GetInt32());
         Assert.Equal("638000000000000000", doc.RootElement.GetProperty("timeToCloseStar").GetString());
-        Assert.True(doc.RootElement.GetProperty("levelLost")[6].GetBoolean());
-        Assert.Equal(2400, doc.RootElement.GetProperty("levelLost").GetArrayLength());
+        Assert.Equal("6", doc.RootElement.GetProperty("levelLost").GetProperty("set").GetString());
+        Assert.Equal(2400, doc.RootElement.GetProperty("levelLost").GetProperty("length").GetInt32());
     }
 
     [Fact]

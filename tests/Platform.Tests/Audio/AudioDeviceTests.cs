@@ -11,7 +11,8 @@ public class AudioDeviceTests
     {
         var lines = new List<string>();
         var log = new Logger { Sink = null };
-        log.Written += (_, line) => lines.Add(line);
+        // Warnings only: raylib's and ALSA's own chatter comes through the log at the info level.
+        log.Written += (level, line) => { if (level >= LogLevel.Warning) lines.Add(line); };
         AudioSystem audio;
         AudioSource s;
         using (var engine = new Engine(new EngineOptions { Headless = false, ContentRoot = ContentFixture.Empty, DataDirectory = Path.GetTempPath(), Seed = 1, Log = log }))

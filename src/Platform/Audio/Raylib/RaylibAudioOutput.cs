@@ -25,7 +25,8 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput
     {
         try
         {
-            Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Hosting.Raylib.RaylibLog.RouteTo(log);
+            AlsaLog.RouteTo(log);
             Raylib_cs.Raylib.InitAudioDevice();
             if (!Raylib_cs.Raylib.IsAudioDeviceReady())
             {

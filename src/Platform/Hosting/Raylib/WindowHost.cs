@@ -17,11 +17,12 @@ public static class WindowHost
 
     /// <summary>
     /// Runs until the window closes or the game quits; <paramref name="windowOpened"/> runs once the window exists,
-    /// before the first frame. Returns false when a requested screenshot could not be written.
+    /// before the first frame. Returns false when a screenshot was asked for and not written: the export failed, or
+    /// the run ended (the window closed, the game quit) before the screenshot's time.
     /// </summary>
     public static bool Run(Engine engine, WindowOptions options, IInputSource? script = null, Action? windowOpened = null)
     {
-        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.RouteTo(engine.Log);
         // Multisampling the window's own buffer makes it open about 0.1 s later under a software GL driver.
         Raylib_cs.Raylib.SetConfigFlags(options.Multisample ? ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow);
         Raylib_cs.Raylib.InitWindow(options.Width, options.Height, options.Title);
@@ -32,7 +33,8 @@ public static class WindowHost
         {
             Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
             windowOpened?.Invoke();
-            Raylib_cs.Raylib.SetTargetFPS(options.Uncapped ? 0 : engine.Time.TargetFrameRate);
+            int targetFps = options.Uncapped ? 0 : engine.Time.TargetFrameRate;
+            Raylib_cs.Raylib.SetTargetFPS(targetFps);
             using var renderer = new WindowRenderer(options);
             engine.Renderer = renderer;
             engine.InputSource = script ?? new RaylibInput();
@@ -41,8 +43,12 @@ public static class WindowHost
             {
                 engine.Screen.Resize(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
                 float dt = first ? 1f / 60f : Raylib_cs.Raylib.GetFrameTime();
-                if (!options.Uncapped && engine.Time.TargetFrameRate > 0)
-                    Raylib_cs.Raylib.SetTargetFPS(engine.Time.TargetFrameRate);
+                // Only on a change: raylib logs every call.
+                if (!options.Uncapped && engine.Time.TargetFrameRate > 0 && engine.Time.TargetFrameRate != targetFps)
+                {
+                    targetFps = engine.Time.TargetFrameRate;
+                    Raylib_cs.Raylib.SetTargetFPS(targetFps);
+                }
                 engine.Frame(dt);
                 if (first)
                 {
@@ -55,7 +61,7 @@ public static class WindowHost
                 if (options.MaxSeconds is { } max && engine.Time.GameTimeD >= max)
                     break;
             }
-            ok = !renderer.ScreenshotFailed;
+            ok = options.ScreenshotPath is null || renderer.Done && !renderer.ScreenshotFailed;
         }
         finally
         {
@@ -82,9 +88,17 @@ public static class WindowHost
             {
                 Rlgl.DrawRenderBatchActive();
                 Image image = Raylib_cs.Raylib.LoadImageFromScreen();
-                string full = Path.GetFullPath(path);
-                Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-                ScreenshotFailed = !Raylib_cs.Raylib.ExportImage(image, full);
+                try
+                {
+                    string full = Path.GetFullPath(path);
+                    Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+                    ScreenshotFailed = !Raylib_cs.Raylib.ExportImage(image, full);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+                {
+                    // Reported by the caller through Run's result, as a failed export is.
+                    ScreenshotFailed = true;
+                }
                 Raylib_cs.Raylib.UnloadImage(image);
                 Done = true;
             }

@@ -1,0 +1,52 @@
+using System.CommandLine;
+using System.CommandLine.Help;
+using System.CommandLine.Invocation;
+using Arcstar.Game;
+using Arcstar.Platform.Files;
+
+namespace Arcstar.Commands;
+
+/// <summary>What "arcstar --help" says after the options: the input script format, the developer keys, the files and the exit codes.</summary>
+internal static class HelpText
+{
+    public static string Epilogue() => $"""
+        Input script (--input FILE): one command a line, in time order; "#" starts a comment.
+          T down X [Y]   press the pointer at (X, Y)
+          T move X [Y]   move the pointer, pressed or not
+          T up           release the pointer
+          T key NAME     press a key for one frame: a to z, 0 to 9, f1 to f12, space, enter,
+                         escape, tab, backspace, left, right, up, down
+          T click PATH   click the UI control at PATH, such as Canvas/WinWindow/Claim
+          T is seconds since the run started (time while the game is paused counts too); X and Y
+          are fractions of the window from 0 to 1, x to the right and y up; Y is 0.5 when left out.
+
+        Developer keys (--dev): space wins the stage, 3 restarts the level, 4 plays the win sequence.
+
+        Files: the save file {StaticSetting.GameFileName} and the event logs analytics.jsonl and app_events.jsonl are
+        kept in the data directory: --data-dir, or $XDG_DATA_HOME/arcstar, or ~/.local/share/arcstar
+        (here: {DataFiles.DefaultDirectory()}).
+
+        Exit codes: 0 done; 1 internal fault (its report is a crash-*.txt file in the data directory);
+        2 bad input (options, files, scenes, content); 3 the run could not do what was asked (no display
+        for a window, no screenshot written).
+        """;
+
+    /// <summary>Appends the epilogue to the root command's help; the tools' help stays as it is.</summary>
+    public static void AddTo(RootCommand root)
+    {
+        HelpOption help = root.Options.OfType<HelpOption>().First();
+        if (help.Action is HelpAction standard)
+            help.Action = new WithEpilogue(root, standard);
+    }
+
+    private sealed class WithEpilogue(RootCommand root, HelpAction standard) : SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult parseResult)
+        {
+            int code = standard.Invoke(parseResult);
+            if (parseResult.CommandResult.Command == root)
+                parseResult.InvocationConfiguration.Output.WriteLine(Epilogue());
+            return code;
+        }
+    }
+}

@@ -1,0 +1,107 @@
+using Arcstar.Game;
+using Arcstar.Platform.Files;
+using Arcstar.Platform.Services;
+
+namespace Arcstar.Commands;
+
+/// <summary>
+/// Checks of the paths a run writes to, made before the game starts so that a bad one is one clear line and
+/// exit code 2 rather than warnings in the middle of play and progress that was never saved.
+/// </summary>
+public static class PathChecks
+{
+    /// <summary>The files the game keeps in its data directory.</summary>
+    public static IReadOnlyList<string> DataFileNames { get; } = [StaticSetting.GameFileName, DesktopAnalytics.FileName, DesktopAppEvents.FileName];
+
+    /// <summary>
+    /// The full path of the data directory that --data-dir names (or the default one), created if missing and
+    /// known to be writable, with none of the game's files in the way.
+    /// </summary>
+    public static string DataDirectory(string? given)
+    {
+        string option = LaunchOptions.DataDirOption;
+        if (given is not null && given.Trim().Length == 0)
+            throw new UsageException($"{option} needs a directory (got an empty value)");
+        string shown = given ?? DataFiles.DefaultDirectory();
+        string full = FullPath(shown, option);
+        if (File.Exists(full))
+            throw new UsageException($"the data directory '{shown}' is a file; give {option} a directory");
+        EnsureWritableFolder(full, $"the data directory '{shown}'");
+        foreach (string name in DataFileNames)
+        {
+            string path = Path.Combine(full, name);
+            if (Directory.Exists(path))
+                throw new UsageException($"'{path}' is a directory where the game keeps its file {name}; move it away or give another {option}");
+        }
+        return full;
+    }
+
+    /// <summary>Checks that a PNG screenshot can be written at <paramref name="given"/>; its folder is created if missing.</summary>
+    public static void Screenshot(string given)
+    {
+        const string option = "--screenshot";
+        if (given.Trim().Length == 0)
+            throw new UsageException($"{option} needs a file name ending in .png (got an empty value)");
+        if (!string.Equals(Path.GetExtension(given), ".png", StringComparison.OrdinalIgnoreCase))
+            throw new UsageException($"{option} writes a PNG image: give a file name ending in .png (got '{given}')");
+        string full = FullPath(given, option);
+        if (Directory.Exists(full))
+            throw new UsageException($"{option} '{given}' is a directory; give a file name ending in .png");
+        string folder = Path.GetDirectoryName(full)!;
+        if (File.Exists(folder))
+            throw new UsageException($"{option} '{given}': its folder '{folder}' is a file");
+        EnsureWritableFolder(folder, $"the folder of {option} '{given}'");
+    }
+
+    /// <summary>Checks that an input script names a readable file (its content is checked when it is parsed).</summary>
+    public static void InputScript(string given)
+    {
+        const string option = "--input";
+        if (given.Trim().Length == 0)
+            throw new UsageException($"{option} needs a script file (got an empty value)");
+        string full = FullPath(given, option);
+        if (Directory.Exists(full))
+            throw new UsageException($"input script '{given}' is a directory, not a file");
+        if (!File.Exists(full))
+            throw new UsageException($"input script '{given}' does not exist");
+    }
+
+    private static string FullPath(string given, string option)
+    {
+        try
+        {
+            return Path.GetFullPath(given);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new UsageException($"{option} '{given}' is not a usable path ({e.Message})");
+        }
+    }
+
+    /// <summary>Creates the folder if needed and proves that a file can be made in it.</summary>
+    private static void EnsureWritableFolder(string full, string what)
+    {
+        for (string? above = Path.GetDirectoryName(full); above is not null; above = Path.GetDirectoryName(above))
+        {
+            if (File.Exists(above))
+                throw new UsageException($"{what} cannot be created: '{above}' is a file");
+        }
+        try
+        {
+            Directory.CreateDirectory(full);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new UsageException($"{what} cannot be created: {e.Message}");
+        }
+        string probe = Path.Combine(full, ".arcstar-write-check-" + Path.GetRandomFileName());
+        try
+        {
+            using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new UsageException($"{what} cannot be written to: {e.Message}");
+        }
+    }
+}
