@@ -47,7 +47,8 @@ public sealed class LaunchOptions
         CheckedDataDirectory = PathChecks.DataDirectory(DataDir);
     }
 
-    public EngineOptions ToEngineOptions() => new()
+    /// <summary>The engine's options; its log writes to <paramref name="log"/>.</summary>
+    public EngineOptions ToEngineOptions(TextWriter log) => new()
     {
         ContentRoot = ContentRoot,
         DataDirectory = CheckedDataDirectory ?? throw new InvalidOperationException("Validate the options before making the engine."),
@@ -57,7 +58,7 @@ public sealed class LaunchOptions
         ScreenWidth = Window.Width,
         ScreenHeight = Window.Height,
         // Quiet by default: warnings and errors only; --verbose adds what the engine and raylib say on the way.
-        Log = new Logger { MinimumLevel = Verbose ? LogLevel.Info : LogLevel.Warning },
+        Log = new Logger { Sink = log, MinimumLevel = Verbose ? LogLevel.Info : LogLevel.Warning },
     };
 
     internal static string Format(double v) => v.ToString("0.###", CultureInfo.InvariantCulture);

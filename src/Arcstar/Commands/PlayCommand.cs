@@ -62,7 +62,7 @@ public static class PlayCommand
         }
 
         StaticSetting.DevMenuEnable = options.Dev;
-        using var engine = new Engine(options.ToEngineOptions());
+        using var engine = new Engine(options.ToEngineOptions(error));
         string sceneName = options.Scene ?? DefaultScene(engine);
         if (!SceneList.IsScene(engine.Content, sceneName))
             throw new UsageException($"unknown scene '{sceneName}' (arcstar --list-scenes lists the scenes)");
