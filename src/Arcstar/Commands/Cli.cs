@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.CommandLine.Parsing;
 using System.Text;
 using Arcstar.Platform.Content;
 
@@ -13,7 +14,7 @@ public static class Cli
     /// <summary>Exit code for bad options, missing or unusable files, unknown scenes, broken content and bad tool input.</summary>
     public const int UsageError = 2;
 
-    /// <summary>Exit code for a run that could not do what was asked: no display for a window, no screenshot written.</summary>
+    /// <summary>Exit code for a run or tool that could not do all that was asked: no display for a window, no screenshot written, a sound that failed its check.</summary>
     public const int RunFailed = 3;
 
     public static RootCommand Build(TextWriter output, TextWriter error)
@@ -35,7 +36,7 @@ public static class Cli
         ParseResult result = root.Parse(args);
         if (result.Errors.Count > 0)
         {
-            error.WriteLine($"arcstar: {Printable(result.Errors[0].Message)} (see arcstar --help)");
+            error.WriteLine($"arcstar: {Printable(result.Errors[0].Message)} (see {CommandPath(result.CommandResult)} --help)");
             return UsageError;
         }
         try
@@ -59,6 +60,15 @@ public static class Cli
             error.WriteLine(CrashReport.Report(e, args));
             return InternalFault;
         }
+    }
+
+    /// <summary>"arcstar save show" for the save tool's show command: where a bad command line finds its help.</summary>
+    private static string CommandPath(CommandResult command)
+    {
+        var names = new List<string>();
+        for (SymbolResult? r = command; r is not null; r = r.Parent)
+            if (r is CommandResult c && c.Command is not RootCommand) names.Insert(0, c.Command.Name);
+        return string.Join(' ', ["arcstar", .. names]);
     }
 
     /// <summary>A message as the terminal may show it: control characters from the command line or a file are escaped.</summary>

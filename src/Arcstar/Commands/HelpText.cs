@@ -27,8 +27,8 @@ internal static class HelpText
         (here: {DataFiles.DefaultDirectory()}).
 
         Exit codes: 0 done; 1 internal fault (its report is a crash-*.txt file in the data directory);
-        2 bad input (options, files, scenes, content); 3 the run could not do what was asked (no display
-        for a window, no screenshot written).
+        2 bad input (options, files, scenes, content); 3 the run or tool could not do all that was asked
+        (no display for a window, no screenshot written, a sound that failed its check).
         """;
 
     /// <summary>Appends the epilogue to the root command's help; the tools' help stays as it is.</summary>

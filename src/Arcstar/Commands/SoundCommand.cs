@@ -11,7 +11,7 @@ public static class SoundCommand
     public static Command Build(TextWriter output, TextWriter error)
     {
         var sound = new Command("sound", "The game's own sound effects and music");
-        var export = new Command("export", "Synthesise every effect and music clip, write each as a 16-bit WAV file named after it, and time the synthesis");
+        var export = new Command("export", "Synthesise every effect and music clip, write each as a 16-bit WAV file named after it, and time the synthesis; exit code 3 when a clip fails its check (clipping, clicks)");
         var dir = new Argument<string>("DIR") { Description = "Folder to write the WAV files to (created if missing)" };
         export.Arguments.Add(dir);
         export.SetAction(parse => Export(parse.GetValue(dir)!, output, error));
@@ -27,31 +27,19 @@ public static class SoundCommand
             throw new UsageException($"the content folder '{root}' is missing; build the game with dotnet build first");
         var store = new ContentStore(root, new ComponentRegistry());
 
-        List<(string Name, AudioClip Clip)> effects, music;
-        double effectsMs, musicMs;
-        try
-        {
-            long t0 = BenchClock.Now;
-            effects = Load(store, AudioLibrary.EffectFolder, AudioLibrary.EffectNames(store));
-            long t1 = BenchClock.Now;
-            music = Load(store, AudioLibrary.MusicFolder, AudioLibrary.MusicNames(store));
-            foreach ((_, AudioClip clip) in music) _ = clip.Samples;
-            long t2 = BenchClock.Now;
-            effectsMs = BenchClock.Milliseconds(t0, t1);
-            musicMs = BenchClock.Milliseconds(t1, t2);
-        }
-        catch (ContentException e)
-        {
-            error.WriteLine($"arcstar: {e.Message}");
-            return 1;
-        }
+        // Broken content throws a ContentException, which the command line reports as bad input.
+        long t0 = BenchClock.Now;
+        List<(string Name, AudioClip Clip)> effects = Load(store, AudioLibrary.EffectFolder, AudioLibrary.EffectNames(store));
+        long t1 = BenchClock.Now;
+        List<(string Name, AudioClip Clip)> music = Load(store, AudioLibrary.MusicFolder, AudioLibrary.MusicNames(store));
+        foreach ((_, AudioClip clip) in music) _ = clip.Samples;
+        long t2 = BenchClock.Now;
+        double effectsMs = BenchClock.Milliseconds(t0, t1);
+        double musicMs = BenchClock.Milliseconds(t1, t2);
 
         var clash = effects.Select(e => e.Name).Intersect(music.Select(m => m.Name), StringComparer.Ordinal).FirstOrDefault();
         if (clash is not null)
-        {
-            error.WriteLine($"arcstar: '{clash}' is both an effect and a music clip; their WAV files would have the same name");
-            return 1;
-        }
+            throw new UsageException($"'{clash}' is both an effect and a music clip; their WAV files would have the same name");
 
         int problems = 0;
         foreach ((string name, AudioClip clip) in effects.Concat(music))
@@ -78,7 +66,7 @@ public static class SoundCommand
         output.WriteLine($"music: {music.Count} clips synthesised in {BenchStats.F(musicMs)} ms");
         output.WriteLine($"wrote {effects.Count + music.Count} WAV files to {folder}");
         output.WriteLine($"{{\"clips\":{effects.Count + music.Count},\"effects_ms\":{BenchStats.F(effectsMs)},\"music_ms\":{BenchStats.F(musicMs)}}}");
-        return problems == 0 ? 0 : 1;
+        return problems == 0 ? 0 : Cli.RunFailed;
     }
 
     private static string PrepareFolder(string dir)
