@@ -57,7 +57,9 @@ public static class PlayCommand
         InputScript? script = LoadScript(options.InputFile);
         if (!options.Headless && !WindowHost.DisplayAvailable)
         {
-            error.WriteLine("arcstar: no display to open a window on (set DISPLAY, run under xvfb-run, or use --headless)");
+            string? display = Environment.GetEnvironmentVariable("DISPLAY");
+            string why = string.IsNullOrEmpty(display) ? "DISPLAY is unset" : $"the display '{Cli.Printable(display)}' cannot be opened";
+            error.WriteLine($"arcstar: no display to open a window on: {why} (run under xvfb-run, or use --headless)");
             return Cli.RunFailed;
         }
 

@@ -10,10 +10,14 @@ namespace Arcstar.Platform.Hosting.Raylib;
 /// </summary>
 public static class WindowHost
 {
-    /// <summary>True when a display is available to open a window on.</summary>
-    public static bool DisplayAvailable =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    private static readonly Lazy<bool> s_displayAvailable = new(ProbeDisplay);
+
+    /// <summary>
+    /// True when a display is available to open a window on. On Linux the X display is opened once to find out:
+    /// raylib's window layer speaks X11 (Wayland desktops offer it too), and raylib crashes rather than fails when
+    /// the display in DISPLAY cannot be reached.
+    /// </summary>
+    public static bool DisplayAvailable => s_displayAvailable.Value;
 
     /// <summary>
     /// Runs until the window closes or the game quits; <paramref name="windowOpened"/> runs once the window exists,
@@ -106,5 +110,19 @@ public static class WindowHost
         }
 
         public void Dispose() => _scene.Dispose();
+    }
+
+    private static unsafe bool ProbeDisplay()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return false;
+        if (!System.Runtime.InteropServices.NativeLibrary.TryLoad("libX11.so.6", out IntPtr x11) ||
+            !System.Runtime.InteropServices.NativeLibrary.TryGetExport(x11, "XOpenDisplay", out IntPtr open) ||
+            !System.Runtime.InteropServices.NativeLibrary.TryGetExport(x11, "XCloseDisplay", out IntPtr close))
+            return false;
+        IntPtr display = ((delegate* unmanaged[Cdecl]<IntPtr, IntPtr>)open)(IntPtr.Zero);
+        if (display == IntPtr.Zero) return false;
+        ((delegate* unmanaged[Cdecl]<IntPtr, int>)close)(display);
+        return true;
     }
 }
