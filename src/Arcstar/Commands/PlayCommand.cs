@@ -64,7 +64,7 @@ public static class PlayCommand
             }
         }
 
-        StaticSetting.DevMenuEnable = options.Dev;
+        BuildSettings.DeveloperBuild = options.Dev;
         using var engine = new Engine(options.ToEngineOptions());
         string sceneName = options.Scene ?? DefaultScene(engine);
         if (!engine.Content.SceneExists(sceneName))
