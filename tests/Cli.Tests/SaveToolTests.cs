@@ -40,7 +40,7 @@ public sealed class SaveToolTests : IDisposable
         Assert.True(code == 0, err);
         Assert.Equal(0, CliRun.Run("save", "set", SaveFile, "timeToCloseStar=").Code);
         Save s = SaveFormat.Read(File.ReadAllBytes(SaveFile));
-        Assert.Equal((1, 0, 11, 4, -7, ""), (s.currLevel, s.money, s.currSkinPers, s.loadThisStageForAds, s.life, s.timeToCloseStar));
+        Assert.Equal((1, 0, 11, 4, -7, ""), (s.CurrLevel, s.Money, s.SelectedSkin, s.ResumeStage, s.Life, s.RatingDismissedAt));
     }
 
     [Theory]

@@ -22,7 +22,7 @@ internal static class HelpText
 
         Developer keys (--dev): space wins the stage, 3 restarts the level, 4 plays the win sequence.
 
-        Files: the save file {StaticSetting.GameFileName} and the event logs analytics.jsonl and app_events.jsonl are
+        Files: the save file {BuildSettings.SaveFileName} and the event logs analytics.jsonl and app_events.jsonl are
         kept in the data directory: --data-dir, or $XDG_DATA_HOME/arcstar, or ~/.local/share/arcstar
         (here: {DataFiles.DefaultDirectory()}).
 

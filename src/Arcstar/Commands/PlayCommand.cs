@@ -63,7 +63,7 @@ public static class PlayCommand
             return Cli.RunFailed;
         }
 
-        StaticSetting.DevMenuEnable = options.Dev;
+        BuildSettings.DeveloperBuild = options.Dev;
         using var engine = new Engine(options.ToEngineOptions(error));
         string sceneName = options.Scene ?? DefaultScene(engine);
         if (!SceneList.IsScene(engine.Content, sceneName))

@@ -1,5 +1,6 @@
 using Arcstar.Platform.Animation;
 using Arcstar.Platform.Audio;
+using Arcstar.Platform.Content;
 using Arcstar.Platform.Effects;
 using Arcstar.Platform.Navigation;
 using Arcstar.Platform.Physics;
@@ -17,142 +18,151 @@ public sealed class Enemy : Behaviour
     private const int MaxHp = 1000;
     private static readonly Vec3 DropImpulse = new(-1, 0, -7);
 
-    public EnemyType enemyType;
-    public float speed = 2f;
-    public float stayWaitSecond = 2.0f;
-    [Platform.Content.DesignerValue] private ParticleEffect? _effect;
+    public EnemyType EnemyType;
+    public float Speed = 2f;
+
+    /// <summary>The pause at each waypoint; 0 walks on.</summary>
+    public float PauseSeconds = 2.0f;
+
+    public int MaxHealth;
+    public Animator? Animator;
+
+    /// <summary>What a hit takes off the shuriken's power, with and without the shield.</summary>
+    public int ShurikenPowerLoss = 1;
+    public int ShieldPowerLoss;
+
+    /// <summary>The body the death's impulse goes to; the ragdoll's hips when none is set.</summary>
+    public RigidBody? HipsBody;
+    public float HitImpulse = 200f;
+    public Transform?[] Waypoints = [];
+    public int WaypointIndex;
+
+    /// <summary>Props that fall away at the first hit.</summary>
+    public SceneObject? DropShield;
+    public SceneObject? DropSword;
+
+    [DesignerValue] private ParticleEffect? HitEffect { get; set; }
+
     private bool _isDead;
-    public int maxHP;
-    private int _currHP;
-    public Animator? anim;
-    public int minusPowerMolot = 1;
-    public int minusPowerMolotShield;
-    public RigidBody? hipsBody;
-    public float power = 200f;
-    private PathMover? _ai;
-    private PathPlanner? _se;
-    private TargetFollower? _forSetTarget;
-    private GameController? _gc;
+    private int _health;
+    private PathMover? _mover;
+    private PathPlanner? _planner;
+    private TargetFollower? _follower;
+    private GameController? _controller;
     private bool _heroDead;
     private bool _isIdle;
-    private bool _levelWin;
-    private bool _isSearche;
-    public Transform?[] wayPoints = [];
-    public SceneObject? dropShild;
-    public SceneObject? dropSword;
-    public int wayPointInner;
-    private float _yStart;
-    private AudioSource? _as;
-    private AudioClip? _hit;
+    private bool _levelWon;
+    private bool _searching;
+    private float _startY;
+    private AudioSource? _audio;
 
     public bool IsDead { get => _isDead; set => _isDead = value; }
 
-    public bool IsCivilian => enemyType is EnemyType.civil or EnemyType.civil_run;
+    public bool IsCivilian => EnemyType is EnemyType.Civilian or EnemyType.RunningCivilian;
 
     /// <summary>Whether this type walks with the path-finding agent.</summary>
-    public bool Walks => enemyType is not (EnemyType.civil or EnemyType.stay);
+    public bool Walks => EnemyType is not (EnemyType.Civilian or EnemyType.Stationary);
 
     public bool IsIdle => _isIdle;
 
-    public int getHP() => _currHP;
+    public int Health => _health;
 
-    protected override void OnCreate() => _gc = GameController.Of(Scene);
+    protected override void OnCreate() => _controller = GameController.Of(Scene);
 
     protected override void OnStart()
     {
-        _as = Object.AddComponent<AudioSource>();
-        _hit = Engine.Content.LoadAsset<AudioClip>("sound/hit" + Random.Range(1, 3).ToString(System.Globalization.CultureInfo.InvariantCulture));
-        _as.Clip = _hit;
-        _as.Loop = false;
-        _currHP = maxHP;
+        _audio = Object.AddComponent<AudioSource>();
+        _audio.Clip = Engine.Content.LoadAsset<AudioClip>("sound/hit" + Random.Range(1, 3).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        _audio.Loop = false;
+        _health = MaxHealth;
         if (Walks)
         {
-            _forSetTarget = GetComponent<TargetFollower>();
-            _ai = GetComponent<PathMover>();
-            _se = GetComponent<PathPlanner>();
-            if (_ai is not null) _ai.MaxSpeed = speed;
-            if (_forSetTarget is not null && wayPoints.Length > 0) _forSetTarget.Target = wayPoints[wayPointInner];
+            _follower = GetComponent<TargetFollower>();
+            _mover = GetComponent<PathMover>();
+            _planner = GetComponent<PathPlanner>();
+            if (_mover is not null) _mover.MaxSpeed = Speed;
+            if (_follower is not null && Waypoints.Length > 0) _follower.Target = Waypoints[WaypointIndex];
         }
-        _yStart = Transform.Position.Y;
+        _startY = Transform.Position.Y;
         // The rig makes the ragdoll's bodies when the figure is created, after content could name them.
-        hipsBody ??= GetComponent<Platform.Animation.RagdollRig>()?.Hips;
+        HipsBody ??= GetComponent<RagdollRig>()?.Hips;
     }
 
     protected override void OnUpdate()
     {
-        if (_heroDead || !Walks || _ai is null || _ai.RemainingDistance >= ArrivalDistance || _isIdle || _isSearche)
+        if (_heroDead || !Walks || _mover is null || _mover.RemainingDistance >= ArrivalDistance || _isIdle || _searching)
             return;
-        if (wayPoints.Length == 0) return;
-        Transform.Position = Transform.Position with { Y = _yStart };
-        wayPointInner += 1;
-        if (wayPointInner == wayPoints.Length) wayPointInner = 0;
-        if (_forSetTarget is not null) _forSetTarget.Target = wayPoints[wayPointInner];
-        _ai.SearchPath();
-        _isSearche = true;
-        if (enemyType != EnemyType.nonStop && stayWaitSecond != 0)
+        if (Waypoints.Length == 0) return;
+        Transform.Position = Transform.Position with { Y = _startY };
+        WaypointIndex += 1;
+        if (WaypointIndex == Waypoints.Length) WaypointIndex = 0;
+        if (_follower is not null) _follower.Target = Waypoints[WaypointIndex];
+        _mover.SearchPath();
+        _searching = true;
+        if (EnemyType != EnemyType.NonStop && PauseSeconds != 0)
         {
-            anim?.SetTrigger("pointStay");
+            Animator?.SetTrigger("pointStay");
             _isIdle = true;
-            StartRoutine(StayEnd());
-            _ai.MaxSpeed = 0;
+            StartRoutine(EndPause());
+            _mover.MaxSpeed = 0;
         }
-        StartRoutine(CancelSearh());
+        StartRoutine(EndSearch());
     }
 
-    private IEnumerator<Wait> CancelSearh()
+    private IEnumerator<Wait> EndSearch()
     {
-        yield return Wait.Seconds(stayWaitSecond);
-        _isSearche = false;
+        yield return Wait.Seconds(PauseSeconds);
+        _searching = false;
     }
 
-    private IEnumerator<Wait> StayEnd()
+    private IEnumerator<Wait> EndPause()
     {
-        yield return Wait.Seconds(stayWaitSecond);
-        if (_ai is not null && !_levelWin)
+        yield return Wait.Seconds(PauseSeconds);
+        if (_mover is not null && !_levelWon)
         {
-            _ai.MaxSpeed = speed;
+            _mover.MaxSpeed = Speed;
             _isIdle = false;
-            anim?.SetTrigger("goToPoing");
+            Animator?.SetTrigger("goToPoing");
         }
     }
 
     /// <summary>
-    /// A hit from <paramref name="vec"/>'s direction: the first one kills. A death throws the ragdoll horizontally away
-    /// from the hit (not after an explosion, which pushes the bodies itself). Every call counts, also on a dead enemy.
+    /// A hit from <paramref name="direction"/>: the first one kills. A death throws the ragdoll horizontally away from
+    /// the hit (not after an explosion, which pushes the bodies itself). Every call counts, also on a dead enemy.
     /// </summary>
-    public int addDamage(Vec3 vec, float forceFactor, MolotType type, bool explos)
+    public int AddDamage(Vec3 direction, float forceFactor, ShurikenKind kind, bool explosion)
     {
-        _as?.Play();
-        dropItem();
-        _effect?.Play();
-        _currHP = Math.Clamp(_currHP - 1, 0, MaxHp);
-        if (_currHP <= 0)
+        _audio?.Play();
+        DropItems();
+        HitEffect?.Play();
+        _health = Math.Clamp(_health - 1, 0, MaxHp);
+        if (_health <= 0)
         {
             _isDead = true;
             GetComponent<RagdollController>()?.EnablePhysics(false);
-            if (!explos && hipsBody is not null)
+            if (!explosion && HipsBody is not null)
             {
-                Vec3 flat = vec with { Y = 0 };
+                Vec3 flat = direction with { Y = 0 };
                 Vec3 dir = flat.LengthSquared() > 0 ? Vec3.Normalize(flat) : Vec3.Zero;
-                hipsBody.AddForce(dir * power * forceFactor, ForceMode.Impulse);
+                HipsBody.AddForce(dir * HitImpulse * forceFactor, ForceMode.Impulse);
             }
             if (Walks)
             {
-                // An enemy can die before its first frame (made by a respawner beside a hammer): look the parts up then.
-                (_se ?? GetComponent<PathPlanner>())?.Enabled = false;
-                (_forSetTarget ?? GetComponent<TargetFollower>())?.Enabled = false;
-                (_ai ?? GetComponent<PathMover>())?.Enabled = false;
+                // An enemy can die before its first frame (made by a respawner beside a shuriken): look the parts up then.
+                (_planner ?? GetComponent<PathPlanner>())?.Enabled = false;
+                (_follower ?? GetComponent<TargetFollower>())?.Enabled = false;
+                (_mover ?? GetComponent<PathMover>())?.Enabled = false;
             }
             Scene.Destroy(Object, RemoveAfterDeath);
         }
-        return minusPowerMolot + minusPowerMolotShield;
+        return ShurikenPowerLoss + ShieldPowerLoss;
     }
 
     /// <summary>The shield and sword fall: they move to the stage container, so they outlive the enemy.</summary>
-    private void dropItem()
+    private void DropItems()
     {
-        SceneObject? container = _gc?.StageContainer;
-        foreach (SceneObject? item in new[] { dropShild, dropSword })
+        SceneObject? container = _controller?.Flow.StageContainer;
+        foreach (SceneObject? item in new[] { DropShield, DropSword })
         {
             if (!item.Exists()) continue;
             item.Transform.SetParent(container?.Transform);
@@ -165,14 +175,14 @@ public sealed class Enemy : Behaviour
     }
 
     /// <summary>The stage was won: civilians celebrate and stand still for the rest of the level.</summary>
-    public void setWinCivil()
+    public void Celebrate()
     {
-        anim?.SetTrigger("win");
-        if (_ai is not null)
+        Animator?.SetTrigger("win");
+        if (_mover is not null)
         {
-            _ai.MaxSpeed = 0;
+            _mover.MaxSpeed = 0;
             _isIdle = true;
-            _levelWin = true;
+            _levelWon = true;
         }
     }
 }

@@ -1,11 +1,11 @@
 namespace Arcstar.Game;
 
-/// <summary>How an enemy moves and how the stage judgement counts it; <see cref="civil"/> and <see cref="civil_run"/> are civilians.</summary>
+/// <summary>How an enemy moves and how the stage judgement counts it; <see cref="Civilian"/> and <see cref="RunningCivilian"/> must be spared.</summary>
 public enum EnemyType
 {
-    standart = 0,
-    civil = 1,
-    civil_run = 2,
-    stay = 3,
-    nonStop = 4,
+    Standard = 0,
+    Civilian = 1,
+    RunningCivilian = 2,
+    Stationary = 3,
+    NonStop = 4,
 }

@@ -10,7 +10,7 @@ namespace Arcstar.Game;
 public sealed class RagdollController : Behaviour
 {
     /// <summary>Shown to designers; the switch itself acts on every body found at the moment of the call.</summary>
-    public List<RigidBody> ragdollElements = [];
+    public List<RigidBody> RagdollBodies = [];
 
     private readonly List<RigidBody> _bodies = [];
 
@@ -23,12 +23,13 @@ public sealed class RagdollController : Behaviour
         if (GetComponent<CapsuleCollider>() is { } capsule) capsule.Enabled = true;
     }
 
-    public void EnablePhysics(bool cleanPhiz)
+    /// <summary>Turns the figure into a ragdoll; <paramref name="resetMotion"/> stops its bodies and frees their axes first.</summary>
+    public void EnablePhysics(bool resetMotion)
     {
         if (GetComponent<Animator>() is { } anim) anim.Enabled = false;
         foreach (RigidBody body in Bodies())
         {
-            if (cleanPhiz)
+            if (resetMotion)
             {
                 body.Velocity = Vec3.Zero;
                 body.Constraints = RigidBodyConstraints.None;

@@ -10,10 +10,10 @@ public sealed class AppEventsManager : Behaviour
     protected override void OnCreate()
     {
         if (Service.IsInitialized) Service.ActivateApp();
-        else Service.Initialize(InitCallback, OnHideGame);
+        else Service.Initialize(OnInitialized, OnHideGame);
     }
 
-    public void InitCallback()
+    public void OnInitialized()
     {
         if (Service.IsInitialized) Service.ActivateApp();
     }
@@ -21,6 +21,6 @@ public sealed class AppEventsManager : Behaviour
     /// <summary>The service shows or hides its own screens over the game; the game stands still meanwhile.</summary>
     public void OnHideGame(bool isGameShown) => Time.TimeScale = isGameShown ? 1f : 0f;
 
-    public void LogEvent(string event_name, float cost, Dictionary<string, object>? parameters) =>
-        Service.LogEvent(event_name, cost, parameters);
+    public void LogEvent(string name, float value, Dictionary<string, object>? parameters) =>
+        Service.LogEvent(name, value, parameters);
 }

@@ -1,129 +1,202 @@
-using Arcstar.Platform.Content;
-using Arcstar.Platform.Input;
-using Arcstar.Platform.Navigation;
-using Arcstar.Platform.Physics;
+using Arcstar.Platform.Audio;
 using Arcstar.Platform.Rendering;
-using Arcstar.Platform.Services;
 
 namespace Arcstar.Game;
 
 /// <summary>
-/// The hub of a level scene, on the main camera: it loads the saved progress, lays out the stages, places the
-/// camera, starts the music and the level's analytics, and runs the stage flow (wait after a throw, judge by
-/// counting enemies, move on or lose). Everyone else reaches it through the main camera.
+/// The hub of a level scene, on the main camera, and the one object everyone else reaches (<see cref="Of"/>). It
+/// holds what the designer chose for the level, the save record and the scene's wiring, runs the level's start and
+/// its frame, and hands each concern to a part of its own: <see cref="Flow"/> (stages, markers, judgement, camera),
+/// <see cref="Coins"/>, <see cref="Rewards"/> (what the advert layer grants), <see cref="Outcome"/> (winning, losing,
+/// bonus and boss levels), <see cref="Levels"/> (loading and restarting), <see cref="Roster"/> (hero skins and trails)
+/// and <see cref="Analytics"/>.
 /// </summary>
-public sealed partial class GameController : Behaviour
+public sealed class GameController : Behaviour
 {
-    /// <summary>Stage s puts the camera at z = 75 s − 64 and the path-finding grid at z = 75 s − 43.</summary>
-    public const float StageSpacing = 75f;
-    private const float CameraZOffset = -64f;
-    private const float GridZOffset = -43f;
-    private static readonly Vec3 CameraStart = new(3, 11, 0);
-    private const float GridX = 3f;
-
-    // Scene wiring.
-    public UIManager? uimanger;
     public bool BonusLevel;
     public bool BossLevel;
-    public HeroController? heroContr;
-    public BossEnemy? boss;
-    [DesignerValue] private int _stage = 1;
-    [DesignerValue] private int _stageInLevel = 4;
-    [DesignerValue] private SceneObject?[] _allStage = [];
-    [DesignerValue] private SceneObject?[] _allPlane = [];
-    [DesignerValue] private CharacterSkin?[] _allHeroMeshSkin = [];
-    private Camera? _cam;
-    private BackSound? _backSound;
-    private SceneObject? _tutorialObject;
-    private Save _saveGame = new();
+
+    public GameController()
+    {
+        Flow = new StageFlow(this);
+        Coins = new CoinPurse(this);
+        Rewards = new RewardFlags(this);
+        Outcome = new LevelOutcome(this);
+        Levels = new LevelLoader(this);
+        Roster = new HeroRoster(this);
+        Analytics = new LevelAnalytics(this);
+        _developerKeys = new DeveloperKeys(this);
+    }
+
+    /// <summary>The current stage, 1 to 4, and 5 once the level is won. A level of N stages starts at 5 − N.</summary>
+    public int Stage { get; set; } = 1;
+
+    /// <summary>How many stages the level has, 2 to 4.</summary>
+    public int StageCount { get; set; } = 4;
+
+    /// <summary>The stage roots: item k is stage k + 1.</summary>
+    public SceneObject?[] Stages { get; set; } = [];
+
+    /// <summary>The floors, parallel to <see cref="Stages"/>.</summary>
+    public SceneObject?[] Floors { get; set; } = [];
+
+    /// <summary>The hero skins by skin index.</summary>
+    public CharacterSkin?[] HeroSkins { get; set; } = [];
+
+    /// <summary>How long the judgement waits after a throw; back to 1 at every new stage.</summary>
+    public float WaitTime { get => Flow.WaitTime; set => Flow.WaitTime = value; }
+
+    /// <summary>The UI manager on "Canvas", found at creation.</summary>
+    public UIManager? Ui { get; private set; }
+
+    /// <summary>The current stage's hero, which registers itself before its first frame.</summary>
+    public HeroController? Hero { get; set; }
+
+    /// <summary>The boss of a boss level, which registers itself when it is made.</summary>
+    public Boss? Boss { get; set; }
+
+    /// <summary>The save record, loaded at creation; every change to it is followed by <see cref="SaveGame"/>.</summary>
+    public Save Progress { get; private set; } = new();
+
+    public StageFlow Flow { get; }
+    public CoinPurse Coins { get; }
+    public RewardFlags Rewards { get; }
+    public LevelOutcome Outcome { get; }
+    public LevelLoader Levels { get; }
+    public HeroRoster Roster { get; }
+    public LevelAnalytics Analytics { get; }
+
+    private readonly DeveloperKeys _developerKeys;
     private SaveFile? _saveFile;
-    private AppEventsManager? _appEvents;
-    private IAnalyticsService? _analytics;
+    private MusicPlayer? _music;
+    private SceneObject? _tutorial;
 
-    // Stage flow state.
-    public float waitTime = 1f;
-    private bool _addTimeTrigge;
-    public bool LevelBumirang;
-    public bool rekoshet;
-    private bool _findPhiziks = true;
-    private float _timeToStopCorutine;
-    private readonly LevelTimers _timers = new();
-    private int _checkBumirang;
-
-    public static GameController? Of(Scene scene) => scene.FindWithTag("MainCamera")?.GetComponent<GameController>();
-
-    public int Stage { get => _stage; set => _stage = value; }
-
-    public HeroController? HeroContr { get => heroContr; set => heroContr = value; }
-
-    public int StageInLevel { get => _stageInLevel; set => _stageInLevel = value; }
-
-    public CharacterSkin?[] AllHeroMeshSkin { get => _allHeroMeshSkin; set => _allHeroMeshSkin = value; }
-
-    public SceneObject?[] AllStage => _allStage;
-
-    public float timerLevelPlay => _timers.timerLevelPlay;
-
-    public float timerLevelPlayStage => _timers.timerLevelPlayStage;
-
-    /// <summary>The stage container of the current stage: "N_allObjects".</summary>
-    public SceneObject? StageContainer => Scene.Find(StageContainerName(_stage));
-
-    public static string StageContainerName(int stage) =>
-        stage.ToString(System.Globalization.CultureInfo.InvariantCulture) + "_allObjects";
-
-    public static float CameraZ(int stage) => StageSpacing * stage + CameraZOffset;
-
-    public static Vec3 GridCentre(int stage) => new(GridX, 0, StageSpacing * stage + GridZOffset);
+    public static GameController? Of(Scene scene) =>
+        scene.FindWithTag(SceneNames.MainCameraTag)?.GetComponent<GameController>();
 
     protected override void OnCreate()
     {
         Input.MultiTouchEnabled = false;
-        loadGame();
-        uimanger = Scene.Find("Canvas")?.GetComponent<UIManager>();
-        if (_saveGame.loadThisStageForAds > 0)
+        LoadGame();
+        Ui = Scene.Find(SceneNames.Canvas)?.GetComponent<UIManager>();
+        if (Progress.ResumeStage > 0)
         {
-            // A second chance resumes at the stage where the level was lost.
-            _loadThisStageForAds = 0;
-            _stage = _saveGame.loadThisStageForAds;
-            saveGame();
+            // A second chance resumes at the stage where the level was lost, once.
+            Stage = Progress.ResumeStage;
+            Progress.ResumeStage = 0;
+            SaveGame();
         }
-        if (BossLevel)
-            _bonusSuriken = 4;
-        _tempMoney = 100;
-        _cam = GetComponent<Camera>();
-        Transform.Position = CameraStart with { Z = CameraZ(_stage) };
-        _appEvents = GetComponent<AppEventsManager>();
-        _analytics = Engine.GetSystem<AnalyticsServices>().Analytics;
-        for (int k = 0; k < _allStage.Length; k++)
-            if (k != _stage - 1) _allStage[k]?.SetActive(false);
-        for (int k = 0; k < _allPlane.Length; k++)
-            if (k != _stage - 1) _allPlane[k]?.SetActive(false);
-        _tutorialObject = Scene.Find("Tutorial") ?? FindEvenInactive("Tutorial");
-        if (_tutorialObject is not null)
-        {
-            if (IsFirstStage || BonusLevel) _tutorialObject.SetActive(true);
-            else Scene.Destroy(_tutorialObject);
-        }
-        hideRekoshetDirection();
+        Outcome.Prepare();
+        Flow.PlaceCamera();
+        Analytics.Connect();
+        Flow.ShowOnlyCurrentStage();
+        ShowOrRemoveTutorial();
+        Flow.HidePadArrows();
+        Flow.ReadMarkers();
     }
-
-    /// <summary>The level is on its first stage, whatever its number of stages.</summary>
-    public bool IsFirstStage =>
-        _stage == 1 || (_stage == 2 && _stageInLevel == 3) || (_stage == 3 && _stageInLevel == 2);
 
     protected override void OnStart()
     {
-        _levelCountForAds += 1;
-        RecentreGrid();
-        Transform.Position = Transform.Position with { Z = CameraZ(_stage) };
-        SetListenerVolume(_musicEnable);
-        _backSound = Scene.Find("backSound")?.GetComponent<BackSound>();
-        _backSound?.play(LevelSceneName.getLevelNumber(Scene.Name));
-        levelAnaliticSendStart();
-        stageAnaliticSendStart();
-        if (!StaticSetting.DevMenuEnable)
+        // Counted now and saved with the next save of any kind.
+        Progress.LevelStarts += 1;
+        Flow.StartFirstStage();
+        SetListenerVolume(Progress.MusicEnabled);
+        _music = Scene.Find(SceneNames.MusicPlayer)?.GetComponent<MusicPlayer>();
+        _music?.Play(LevelSceneName.LevelNumber(Scene.Name));
+        Analytics.SendLevelStart();
+        Analytics.SendStageStart();
+        if (!BuildSettings.DeveloperBuild)
             Scene.Destroy(FindDevConsole());
+    }
+
+    protected override void OnUpdate()
+    {
+        Flow.ApplyGravity();
+        Analytics.Timers.Advance(Time.DeltaTime);
+        if (BuildSettings.DeveloperBuild)
+            _developerKeys.Read();
+        Rewards.Apply();
+        if (Input.PointerHeld && _tutorial.Exists())
+            Scene.Destroy(_tutorial);
+        Flow.CheckBoomerang();
+    }
+
+    /// <summary>
+    /// The shuriken's one call when its throw is over: a bonus level with throws left counts the throw, a boss level
+    /// sends the boss on, and any other level judges the stage.
+    /// </summary>
+    public void ThrowEnded()
+    {
+        if (BonusLevel && Outcome.BonusThrowsLeft >= 1) Outcome.BonusThrowEnded();
+        else if (BossLevel) Outcome.BossThrowEnded();
+        else Flow.StartJudgement();
+    }
+
+    /// <summary>Reads the save file, or the defaults when there is none, as the level's record.</summary>
+    public void LoadGame()
+    {
+        _saveFile ??= SaveFile.Of(Engine);
+        Progress = _saveFile.Load();
+        SaveRules.ApplyOnLoad(Progress, BuildSettings.DeveloperBuild);
+    }
+
+    /// <summary>Writes the record to the save file at once.</summary>
+    public void SaveGame()
+    {
+        _saveFile ??= SaveFile.Of(Engine);
+        _saveFile.Write(Progress);
+    }
+
+    // Bound by the windows' buttons, which reach methods of the main camera's components.
+    public void BankLevelCoins() => Coins.BankLevelCoins();
+
+    public void LevelWin(bool fromRating) => Outcome.LevelWin(fromRating);
+
+    public void Restart() => Levels.Restart();
+
+    public void HideUi() => Ui?.HideUi();
+
+    public void ShowUi() => Ui?.ShowUi();
+
+    /// <summary>
+    /// Plays "sound/" + <paramref name="name"/> once on a source of its own, removed when the clip has ended, so that
+    /// calls overlap freely. A name without a clip plays nothing.
+    /// </summary>
+    public void PlaySound(string name, float volume)
+    {
+        AudioClip? clip = Engine.Content.LoadAsset<AudioClip>("sound/" + name);
+        if (clip is null)
+        {
+            Engine.Log.Warn($"no sound 'sound/{name}'");
+            return;
+        }
+        AudioSource source = Object.AddComponent<AudioSource>();
+        source.Clip = clip;
+        source.Loop = false;
+        source.Play();
+        source.Volume = volume;
+        Scene.Destroy(source, clip.Length);
+    }
+
+    /// <summary>Plays <paramref name="prefix"/> and a uniformly chosen 1 to <paramref name="count"/> ("Win_2").</summary>
+    public void PlayOneOf(string prefix, int count) =>
+        PlaySound(prefix + Random.Range(1, count + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 1);
+
+    /// <summary>An advert went on screen.</summary>
+    public void PauseMusic() => _music?.Pause();
+
+    /// <summary>An advert is gone, or the music was switched on.</summary>
+    public void ResumeMusic() => _music?.Resume();
+
+    /// <summary>The game's only mute: the listener volume, 1 with music on, 0 with it off.</summary>
+    public void SetListenerVolume(bool musicOn) => Engine.GetSystem<AudioSystem>().ListenerVolume = musicOn ? 1f : 0f;
+
+    private void ShowOrRemoveTutorial()
+    {
+        _tutorial = Scene.Find(SceneNames.Tutorial) ?? FindEvenInactive(SceneNames.Tutorial);
+        if (_tutorial is null) return;
+        if (Flow.IsFirstStage || BonusLevel) _tutorial.SetActive(true);
+        else Scene.Destroy(_tutorial);
     }
 
     /// <summary>
@@ -133,97 +206,19 @@ public sealed partial class GameController : Behaviour
     private SceneObject? FindEvenInactive(string name)
     {
         foreach (SceneObject root in Scene.Roots)
-        {
-            if (root.IsDestroyed) continue;
-            if (root.Name == name) return root;
-            if (FindBelow(root.Transform, name) is { } found) return found;
-        }
+            if (SceneSearch.FindInTree(root, name) is { } found) return found;
         return null;
-
-        static SceneObject? FindBelow(Transform t, string name)
-        {
-            foreach (Transform c in t.Children)
-            {
-                if (c.Object.IsDestroyed) continue;
-                if (c.Object.Name == name) return c.Object;
-                if (FindBelow(c, name) is { } found) return found;
-            }
-            return null;
-        }
     }
 
     /// <summary>"DevConsole" is a sibling of "Canvas".</summary>
     private SceneObject? FindDevConsole()
     {
-        SceneObject? canvas = Scene.Find("Canvas");
+        SceneObject? canvas = Scene.Find(SceneNames.Canvas);
         if (canvas is null) return null;
         Transform? parent = canvas.Transform.Parent;
-        if (parent is not null) return parent.Find("DevConsole")?.Object;
+        if (parent is not null) return parent.Find(SceneNames.DevConsole)?.Object;
         foreach (SceneObject root in Scene.Roots)
-            if (root.Name == "DevConsole" && !root.IsDestroyed) return root;
+            if (root.Name == SceneNames.DevConsole && !root.IsDestroyed) return root;
         return null;
     }
-
-    protected override void OnUpdate()
-    {
-        setPhizics();
-        _timers.advance(Time.DeltaTime);
-        if (StaticSetting.DevMenuEnable)
-            DeveloperKeys();
-        ConsumeRewardFlags();
-        if (Input.PointerHeld && _tutorialObject.Exists())
-            Scene.Destroy(_tutorialObject);
-        if (_checkBumirang <= 0)
-        {
-            LevelBumirang = Scene.Find("isBumerang") is not null;
-            _checkBumirang = 15;
-        }
-        else
-        {
-            _checkBumirang -= 1;
-        }
-    }
-
-    /// <summary>Gravity comes from the stage's "phizikSetting" marker (its local position); until one exists, the default.</summary>
-    public void setPhizics()
-    {
-        if (!_findPhiziks) return;
-        PhysicsWorld physics = Engine.GetSystem<PhysicsWorld>();
-        SceneObject? marker = Scene.Find("phizikSetting");
-        if (marker is not null)
-        {
-            physics.Gravity = marker.Transform.LocalPosition;
-            _findPhiziks = false;
-        }
-        else
-        {
-            physics.Gravity = PhysicsWorld.DefaultGravity;
-        }
-    }
-
-    private void RecentreGrid()
-    {
-        GridGraph? grid = GridGraph.Find(Engine);
-        if (grid is null) return;
-        grid.Center = GridCentre(_stage);
-        grid.Scan();
-    }
-
-    private void DeveloperKeys()
-    {
-        if (Input.GetKey(Key.D4))
-        {
-            playSound(RandomName("Win_", 3), 1);
-            heroContr?.setAnimWin();
-            uimanger?.winLevel();
-        }
-        if (Input.GetKeyDown(Key.Space))
-            winStage();
-        else if (Input.GetKeyDown(Key.D3))
-            restart();
-    }
-
-    public void hideUI() => uimanger?.hideUI();
-
-    public void showUI() => uimanger?.showUI();
 }

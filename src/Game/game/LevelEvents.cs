@@ -17,53 +17,53 @@ public static class LevelEvents
     public const string Win = "win";
     public const string Lose = "lose";
 
-    public static Dictionary<string, object> levelStart(LevelReport level) => new()
+    public static Dictionary<string, object> ForLevelStart(LevelReport level) => new()
     {
-        ["level_name"] = level.level_name,
-        ["level_number"] = level.level_number,
-        ["level_type"] = level.level_type,
-        ["level_count"] = level.level_count,
-        ["level_loop"] = level.level_loop,
+        ["level_name"] = level.LevelName,
+        ["level_number"] = level.LevelNumber,
+        ["level_type"] = level.LevelType,
+        ["level_count"] = level.LevelCount,
+        ["level_loop"] = level.LevelLoop,
     };
 
-    public static Dictionary<string, object> stageStart(LevelReport level, int stage) => new()
+    public static Dictionary<string, object> ForStageStart(LevelReport level, int stage) => new()
     {
-        ["level_name"] = level.level_name,
-        ["level_number"] = level.level_number,
+        ["level_name"] = level.LevelName,
+        ["level_number"] = level.LevelNumber,
         ["stage_number"] = stage,
-        ["level_type"] = level.level_type,
-        ["level_count"] = level.level_count,
-        ["level_loop"] = level.level_loop,
+        ["level_type"] = level.LevelType,
+        ["level_count"] = level.LevelCount,
+        ["level_loop"] = level.LevelLoop,
     };
 
     /// <summary>"stage_finish": <paramref name="stageTime"/> is the stage's play timer, reported in whole seconds.</summary>
-    public static Dictionary<string, object> stageFinish(LevelReport level, int stage, float stageTime, string result)
+    public static Dictionary<string, object> ForStageFinish(LevelReport level, int stage, float stageTime, string result)
     {
-        Dictionary<string, object> p = stageStart(level, stage);
-        p["time"] = LevelTimers.wholeSeconds(stageTime);
+        Dictionary<string, object> p = ForStageStart(level, stage);
+        p["time"] = LevelTimers.WholeSeconds(stageTime);
         p["result"] = result;
         return p;
     }
 
     /// <summary>"level_finish": <paramref name="levelTime"/> is the level's play timer, reported in whole seconds.</summary>
-    public static Dictionary<string, object> levelFinish(LevelReport level, float levelTime, string result)
+    public static Dictionary<string, object> ForLevelFinish(LevelReport level, float levelTime, string result)
     {
-        Dictionary<string, object> p = levelStart(level);
-        p["time"] = LevelTimers.wholeSeconds(levelTime);
+        Dictionary<string, object> p = ForLevelStart(level);
+        p["time"] = LevelTimers.WholeSeconds(levelTime);
         p["result"] = result;
         return p;
     }
 
     /// <summary>The app event "level_end": the report number, the stage counter (5 on a win) and the outcome.</summary>
-    public static Dictionary<string, object> levelEnd(LevelReport level, int stage, string result) => new()
+    public static Dictionary<string, object> ForLevelEnd(LevelReport level, int stage, string result) => new()
     {
-        ["num"] = level.level_number,
+        ["num"] = level.LevelNumber,
         ["stage"] = stage,
         ["case"] = result,
     };
 
     /// <summary>The interstitial before a restart after a loss: "start" when it began, "watched" when it was closed.</summary>
-    public static Dictionary<string, object> restartInterstitial(string result) => new()
+    public static Dictionary<string, object> ForRestartInterstitial(string result) => new()
     {
         ["ad_type"] = "interstitial",
         ["placement"] = "not_second_changes_btn",

@@ -5,36 +5,33 @@ public sealed class LevelReport
 {
     private LevelReport(string levelName, string levelNumber, string levelType, int levelCount, int levelLoop)
     {
-        level_name = levelName;
-        level_number = levelNumber;
-        level_type = levelType;
-        level_count = levelCount;
-        level_loop = levelLoop;
+        LevelName = levelName;
+        LevelNumber = levelNumber;
+        LevelType = levelType;
+        LevelCount = levelCount;
+        LevelLoop = levelLoop;
     }
 
-    /// <summary>The scene name without its markers, such as "level_12".</summary>
-    public string level_name { get; }
+    /// <summary>"level_name": the scene name without its markers, such as "level_12".</summary>
+    public string LevelName { get; }
 
-    /// <summary>The report name without "level_", as text: "12".</summary>
-    public string level_number { get; }
+    /// <summary>"level_number": the report name without "level_", as text: "12".</summary>
+    public string LevelNumber { get; }
 
-    /// <summary>"bonus", else "boss", else "normal".</summary>
-    public string level_type { get; }
+    /// <summary>"level_type": "bonus", else "boss", else "normal".</summary>
+    public string LevelType { get; }
 
-    /// <summary>Level scenes started so far, this one included.</summary>
-    public int level_count { get; }
+    /// <summary>"level_count": level scenes started so far, this one included.</summary>
+    public int LevelCount { get; }
 
-    /// <summary>The pass through the catalogue.</summary>
-    public int level_loop { get; }
+    /// <summary>"level_loop": the pass through the catalogue.</summary>
+    public int LevelLoop { get; }
 
-    /// <summary>
-    /// The fields of the running level: its scene name, the controller's <c>BonusLevel</c> and <c>BossLevel</c>
-    /// flags, its <c>_levelCountForAds</c> and its level counter <c>_currLevel</c>.
-    /// </summary>
-    public static LevelReport of(string sceneName, bool bonusLevel, bool bossLevel, int levelCountForAds, int currLevel) =>
-        new(LevelSceneName.getReportName(sceneName),
-            LevelSceneName.getReportNumber(sceneName),
+    /// <summary>The fields of the running level: its scene name, its kind, its level starts and its level counter.</summary>
+    public static LevelReport Of(string sceneName, bool bonusLevel, bool bossLevel, int levelStarts, int levelCounter) =>
+        new(LevelSceneName.ReportName(sceneName),
+            LevelSceneName.ReportNumber(sceneName),
             bonusLevel ? "bonus" : bossLevel ? "boss" : "normal",
-            levelCountForAds,
-            StaticSetting.getLoopCount(currLevel));
+            levelStarts,
+            BuildSettings.LoopCount(levelCounter));
 }

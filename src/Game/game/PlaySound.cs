@@ -8,7 +8,7 @@ public sealed class PlaySound : Behaviour
 {
     private AudioSource? _sound;
     private ParticleEffect? _effect;
-    private bool _isPlay;
+    private bool _played;
 
     protected override void OnStart()
     {
@@ -18,9 +18,9 @@ public sealed class PlaySound : Behaviour
 
     protected override void OnUpdate()
     {
-        if (!_isPlay && _effect is { IsPlaying: true })
+        if (!_played && _effect is { IsPlaying: true })
         {
-            _isPlay = true;
+            _played = true;
             _sound?.Play();
         }
     }

@@ -15,7 +15,7 @@ public sealed class SaveFile
     // Set when an unreadable file could not be moved aside: it must not be overwritten by the next save.
     private bool _badFileInPlace;
 
-    public SaveFile(DataFiles files, Logger log, string name = StaticSetting.GameFileName)
+    public SaveFile(DataFiles files, Logger log, string name = BuildSettings.SaveFileName)
     {
         _files = files;
         _log = log;
@@ -34,7 +34,7 @@ public sealed class SaveFile
 
     /// <summary>
     /// The stored record, or a record with the defaults when there is no readable file. Out-of-range values are
-    /// set back (<see cref="SaveMapping.repair"/>).
+    /// set back (<see cref="SaveRules.Repair"/>).
     /// </summary>
     public Save Load()
     {
@@ -42,7 +42,7 @@ public sealed class SaveFile
         {
             Save? stored = Read();
             if (stored is null) return new Save();
-            SaveMapping.repair(stored, _log);
+            SaveRules.Repair(stored, _log);
             return stored;
         }
         catch (SaveFormatException e)

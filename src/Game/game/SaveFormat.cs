@@ -53,7 +53,7 @@ public static class SaveFormat
 
         w.Byte(ClassWithMembersAndTypes);
         w.Int(RootId);
-        w.String("Save");
+        w.String(SaveLayout.ClassName);
         w.Int(members.Count);
         foreach (SaveMember m in members) w.String(m.Name);
         foreach (SaveMember m in members)
@@ -144,10 +144,10 @@ public static class SaveFormat
         }
 
         if (root is not ClassRecord record)
-            throw new SaveFormatException($"its root object is a {root.RecordType} record, not a Save record");
+            throw new SaveFormatException($"its root object is a {root.RecordType} record, not a {SaveLayout.ClassName} record");
         string className = record.TypeName.FullName;
-        if (className != "Save")
-            throw new SaveFormatException($"its root object is of class '{Printable(className)}', not 'Save'");
+        if (className != SaveLayout.ClassName)
+            throw new SaveFormatException($"its root object is of class '{Printable(className)}', not '{SaveLayout.ClassName}'");
 
         var save = new Save();
         foreach (SaveMember m in SaveLayout.Members)

@@ -15,7 +15,9 @@ public sealed class SaveMember
         Length = length;
     }
 
+    /// <summary>The member's name in the file.</summary>
     public string Name { get; }
+
     public SaveMemberKind Kind { get; }
 
     /// <summary>The number of items of an array member; 0 for the others.</summary>
@@ -25,32 +27,38 @@ public sealed class SaveMember
     public Action<Save, object?> Set { get; }
 }
 
-/// <summary>The members of <see cref="Save"/> in declaration order, which is also their order in the file.</summary>
+/// <summary>
+/// The save file's class and its members, in the order of the file. The names are those stored games were written
+/// with, so they are spelt here exactly as in those files, and only here.
+/// </summary>
 public static class SaveLayout
 {
+    /// <summary>The class name of the file's root object.</summary>
+    public const string ClassName = "Save";
+
     public static IReadOnlyList<SaveMember> Members { get; } =
     [
-        Int("life", s => s.life, (s, v) => s.life = v),
-        Int("money", s => s.money, (s, v) => s.money = v),
-        Int("currLevel", s => s.currLevel, (s, v) => s.currLevel = v),
-        Int("loadThisStageForAds", s => s.loadThisStageForAds, (s, v) => s.loadThisStageForAds = v),
-        Bool("musucEnable", s => s.musucEnable, (s, v) => s.musucEnable = v),
-        Bool("vibroEnable", s => s.vibroEnable, (s, v) => s.vibroEnable = v),
-        Bool("tutorialComplite", s => s.tutorialComplite, (s, v) => s.tutorialComplite = v),
-        Flags("levelLost", Save.LevelLostLength, s => s.levelLost, (s, v) => s.levelLost = v),
-        Flags("openSkinPers", Save.SkinCount, s => s.openSkinPers, (s, v) => s.openSkinPers = v),
-        Flags("openSkinTrail", Save.SkinCount, s => s.openSkinTrail, (s, v) => s.openSkinTrail = v),
-        Int("currSkinPers", s => s.currSkinPers, (s, v) => s.currSkinPers = v),
-        Int("currSkinTrail", s => s.currSkinTrail, (s, v) => s.currSkinTrail = v),
-        new SaveMember("timeToCloseStar", SaveMemberKind.String, s => s.timeToCloseStar, (s, v) => s.timeToCloseStar = (string?)v),
-        Bool("closeStar", s => s.closeStar, (s, v) => s.closeStar = v),
-        Bool("doNotShowStar", s => s.doNotShowStar, (s, v) => s.doNotShowStar = v),
-        Bool("setGDPR", s => s.setGDPR, (s, v) => s.setGDPR = v),
-        Bool("adsOff", s => s.adsOff, (s, v) => s.adsOff = v),
-        Int("levelCountForAds", s => s.levelCountForAds, (s, v) => s.levelCountForAds = v),
+        Int("life", s => s.Life, (s, v) => s.Life = v),
+        Int("money", s => s.Money, (s, v) => s.Money = v),
+        Int("currLevel", s => s.CurrLevel, (s, v) => s.CurrLevel = v),
+        Int("loadThisStageForAds", s => s.ResumeStage, (s, v) => s.ResumeStage = v),
+        Bool("musucEnable", s => s.MusicEnabled, (s, v) => s.MusicEnabled = v),
+        Bool("vibroEnable", s => s.VibrationEnabled, (s, v) => s.VibrationEnabled = v),
+        Bool("tutorialComplite", s => s.TutorialComplete, (s, v) => s.TutorialComplete = v),
+        Flags("levelLost", Save.LevelLostLength, s => s.LevelLost, (s, v) => s.LevelLost = v),
+        Flags("openSkinPers", Save.SkinCount, s => s.UnlockedSkins, (s, v) => s.UnlockedSkins = v),
+        Flags("openSkinTrail", Save.SkinCount, s => s.UnlockedTrails, (s, v) => s.UnlockedTrails = v),
+        Int("currSkinPers", s => s.SelectedSkin, (s, v) => s.SelectedSkin = v),
+        Int("currSkinTrail", s => s.SelectedTrail, (s, v) => s.SelectedTrail = v),
+        new SaveMember("timeToCloseStar", SaveMemberKind.String, s => s.RatingDismissedAt, (s, v) => s.RatingDismissedAt = (string?)v),
+        Bool("closeStar", s => s.RatingDismissed, (s, v) => s.RatingDismissed = v),
+        Bool("doNotShowStar", s => s.NeverShowRating, (s, v) => s.NeverShowRating = v),
+        Bool("setGDPR", s => s.GdprSet, (s, v) => s.GdprSet = v),
+        Bool("adsOff", s => s.AdsOff, (s, v) => s.AdsOff = v),
+        Int("levelCountForAds", s => s.LevelStarts, (s, v) => s.LevelStarts = v),
     ];
 
-    /// <summary>The member of that name, or null.</summary>
+    /// <summary>The member of that file name, or null.</summary>
     public static SaveMember? Find(string name)
     {
         foreach (SaveMember m in Members)

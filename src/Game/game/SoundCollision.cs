@@ -6,24 +6,24 @@ namespace Arcstar.Game;
 public sealed class SoundCollision : Behaviour
 {
     private const float Quiet = 2f;
-    private GameController? _gc;
-    private bool _isPlay;
+    private GameController? _controller;
+    private bool _playedLately;
 
-    protected override void OnStart() => _gc = GameController.Of(Scene);
+    protected override void OnStart() => _controller = GameController.Of(Scene);
 
     protected override void OnContact(Collider other)
     {
         string name = other.Object.Name;
-        if (name == "shuriken" || name.Contains("mixamorig", StringComparison.Ordinal) || _isPlay)
+        if (name == SceneNames.ShurikenBody || name.Contains(SceneNames.RigBonePart, StringComparison.Ordinal) || _playedLately)
             return;
-        _gc?.playSound("BodyFall_" + Random.Range(1, 3).ToString(System.Globalization.CultureInfo.InvariantCulture), 0.5f);
-        _isPlay = true;
-        StartRoutine(canPlayAgain());
+        _controller?.PlaySound("BodyFall_" + Random.Range(1, 3).ToString(System.Globalization.CultureInfo.InvariantCulture), 0.5f);
+        _playedLately = true;
+        StartRoutine(QuietThenReady());
 
-        IEnumerator<Wait> canPlayAgain()
+        IEnumerator<Wait> QuietThenReady()
         {
             yield return Wait.Seconds(Quiet);
-            _isPlay = false;
+            _playedLately = false;
         }
     }
 }

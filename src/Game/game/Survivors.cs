@@ -9,11 +9,11 @@ namespace Arcstar.Game;
 /// </summary>
 public sealed class Survivors : Behaviour
 {
-    public Template?[] templates = [];
+    public Template?[] Templates = [];
 
     protected override void OnCreate()
     {
-        foreach (Template? t in templates)
+        foreach (Template? t in Templates)
         {
             if (t is null) continue;
             bool alive = false;

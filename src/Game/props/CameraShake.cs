@@ -10,58 +10,60 @@ public sealed class CameraShake : Behaviour
 {
     private const float RotationJitter = 0.2f;
 
-    public float shakeDecayStart = 0.002f;
-    public float shakeIntensityStart = 0.03f;
-    private float shakeDecay;
-    private float shakeIntensity;
-    private Vec3 originPosition;
-    private Quat originRotation = new(0, 0, 0, 0);
-    private bool shaking;
-    private Transform? transformAtOrigin;
+    /// <summary>How much the jitter shrinks every frame, and how large it starts.</summary>
+    public float DecayStart = 0.002f;
+    public float IntensityStart = 0.03f;
 
-    public bool IsShaking => shaking;
+    private float _decay;
+    private float _intensity;
+    private Vec3 _originPosition;
+    private Quat _originRotation = new(0, 0, 0, 0);
+    private bool _shaking;
+    private Transform? _target;
 
-    protected override void OnEnable() => transformAtOrigin = Transform;
+    public bool IsShaking => _shaking;
+
+    protected override void OnEnable() => _target = Transform;
 
     public void Shake()
     {
-        if (!shaking && transformAtOrigin is not null)
+        if (!_shaking && _target is not null)
         {
-            originPosition = transformAtOrigin.LocalPosition;
-            originRotation = transformAtOrigin.LocalRotation;
+            _originPosition = _target.LocalPosition;
+            _originRotation = _target.LocalRotation;
         }
-        shaking = true;
-        shakeDecay = shakeDecayStart;
-        shakeIntensity = shakeIntensityStart;
-        vibrate();
+        _shaking = true;
+        _decay = DecayStart;
+        _intensity = IntensityStart;
+        Vibrate();
     }
 
-    public void vibrate()
+    public void Vibrate()
     {
-        if (GetComponent<GameController>() is { VibroEnable: true })
+        if (GetComponent<GameController>() is { Progress.VibrationEnabled: true })
             Engine.GetSystem<Haptics>().LightImpact();
     }
 
     protected override void OnUpdate()
     {
-        if (transformAtOrigin is null || !shaking) return;
-        if (shakeIntensity > 0)
+        if (_target is null || !_shaking) return;
+        if (_intensity > 0)
         {
-            transformAtOrigin.LocalPosition = originPosition + Random.InsideUnitSphere * shakeIntensity;
-            float r1 = Random.Range(-shakeIntensity, shakeIntensity);
-            float r2 = Random.Range(-shakeIntensity, shakeIntensity);
-            float r3 = Random.Range(-shakeIntensity, shakeIntensity);
-            float r4 = Random.Range(-shakeIntensity, shakeIntensity);
-            transformAtOrigin.LocalRotation = new Quat(
-                originRotation.X + r1 * RotationJitter, originRotation.Y + r2 * RotationJitter,
-                originRotation.Z + r3 * RotationJitter, originRotation.W + r4 * RotationJitter);
-            shakeIntensity -= shakeDecay;
+            _target.LocalPosition = _originPosition + Random.InsideUnitSphere * _intensity;
+            float r1 = Random.Range(-_intensity, _intensity);
+            float r2 = Random.Range(-_intensity, _intensity);
+            float r3 = Random.Range(-_intensity, _intensity);
+            float r4 = Random.Range(-_intensity, _intensity);
+            _target.LocalRotation = new Quat(
+                _originRotation.X + r1 * RotationJitter, _originRotation.Y + r2 * RotationJitter,
+                _originRotation.Z + r3 * RotationJitter, _originRotation.W + r4 * RotationJitter);
+            _intensity -= _decay;
         }
         else
         {
-            shaking = false;
-            transformAtOrigin.LocalPosition = originPosition;
-            transformAtOrigin.LocalRotation = originRotation;
+            _shaking = false;
+            _target.LocalPosition = _originPosition;
+            _target.LocalRotation = _originRotation;
         }
     }
 }

@@ -1,97 +1,104 @@
-using Arcstar.Platform.Effects;
-using Arcstar.Platform.Rendering;
+using Arcstar.Platform.Content;
 
 namespace Arcstar.Game;
 
 /// <summary>The throw's animation events, and the hero's reactions to wins, losses and the boss.</summary>
 public sealed partial class HeroController
 {
-    /// <summary>Animation event of the throw clips: the hammer leaves the hand.</summary>
-    public void AddMolot()
+    /// <summary>Animation event of the throw clips: the shuriken leaves the hand.</summary>
+    public void SpawnShuriken()
     {
-        _hammer?.SetActive(false);
-        traleEffect?.Object.SetActive(false);
-        Platform.Content.Template? ham = Engine.Content.LoadTemplate(HammerTemplate);
-        if (ham is null || _allPosition is null) return;
-        SceneObject made = Scene.Instantiate(ham, _curvePoints[0], ham.RootRotation, _allCont?.Transform);
-        _currMolot = made.GetComponentInChildren<Molot>();
-        if (_currMolot is not null)
+        HeldShuriken?.SetActive(false);
+        HandEffect?.Object.SetActive(false);
+        Template? template = Engine.Content.LoadTemplate(ShurikenTemplate);
+        if (template is null || _path is null) return;
+        SceneObject made = Scene.Instantiate(template, _controlPoints[0], template.RootRotation, _stageContainer?.Transform);
+        _currentShuriken = made.GetComponentInChildren<Shuriken>();
+        if (_currentShuriken is not null)
         {
-            _currMolot.setPoint(_allPosition, _leftOrRight ?? "left");
-            _currMolot.molotType = _molotType;
+            _currentShuriken.SetPath(_path, _side ?? "left");
+            _currentShuriken.Kind = _kind;
         }
-        lines?.RemoveCurves();
+        _aimPath?.RemoveCurves();
     }
 
     /// <summary>Animation event at the end of a throw clip.</summary>
-    public void animStop()
+    public void EndThrow()
     {
-        _hammer?.SetActive(true);
-        _animStoped = true;
+        HeldShuriken?.SetActive(true);
+        _throwAnimationDone = true;
     }
 
-    public void setReady(bool val) => _isReadyToStart = val;
+    /// <summary>True lets the hero take a throw; the level and the shop block it while the camera moves or a window is open.</summary>
+    public void SetReady(bool ready) => _ready = ready;
 
-    public void setAnimWin()
+    /// <summary>The level is won.</summary>
+    public void CelebrateLevel()
     {
-        _anim?.SetTrigger("win");
-        if (effectWin.Exists())
+        _animator?.SetTrigger("win");
+        if (WinEffect.Exists())
         {
-            effectWin.Play();
-            Scene.Destroy(effectWin.Object, 3);
+            WinEffect.Play();
+            Scene.Destroy(WinEffect.Object, 3);
         }
-        if (effectWinLevel1.Exists()) effectWinLevel1.Play();
-        if (effectWinLevel2.Exists()) effectWinLevel2.Play();
+        if (LevelWinEffect1.Exists()) LevelWinEffect1.Play();
+        if (LevelWinEffect2.Exists()) LevelWinEffect2.Play();
     }
 
-    public void setAnimWinStage()
+    /// <summary>The stage is won.</summary>
+    public void CelebrateStage()
     {
-        if (!effectWin.Exists()) return;
-        effectWin.Play();
-        Scene.Destroy(effectWin.Object, 2);
+        if (!WinEffect.Exists()) return;
+        WinEffect.Play();
+        Scene.Destroy(WinEffect.Object, 2);
     }
 
-    public void heroLose()
+    /// <summary>The level is lost by a missed stage.</summary>
+    public void ReactToLoss()
     {
-        _lose = true;
-        _anim?.SetTrigger("lose");
+        HasLost = true;
+        _animator?.SetTrigger("lose");
     }
 
-    /// <summary>The boss has reached the hero.</summary>
-    public void heroDead()
+    /// <summary>The boss has reached the hero: after a moment the hero falls and the level is lost.</summary>
+    public void Die()
     {
-        StartRoutine(dead());
+        StartRoutine(Dying());
 
-        IEnumerator<Wait> dead()
+        IEnumerator<Wait> Dying()
         {
             yield return Wait.Seconds(0.5f);
-            _lose = true;
-            _anim?.SetTrigger("dead");
-            _gc?.deadHeroLoseLevel();
+            HasLost = true;
+            _animator?.SetTrigger("dead");
+            _controller?.Outcome.HeroKilled();
         }
     }
 
-    public void bossDead() => _attackStart = true;
+    /// <summary>The boss is dead: no throw follows.</summary>
+    public void StopThrowing() => HasThrown = true;
 
-    public void setReadyForBonus() => _attackStart = false;
+    /// <summary>A bonus or boss level gives another throw.</summary>
+    public void AllowNextThrow() => HasThrown = false;
 
-    /// <summary>A hero made by the hero switch takes over the level's references from the one it replaces.</summary>
-    public void setNewParamsSwichHero(ParticleEffect? _effectWin, ParticleEffect? _effectWinLevel1, ParticleEffect? _effectWinLevel2,
-        Camera? cam, SceneObject? spine, SpineLookAt? spLook, Transform? startP, Transform? end)
+    /// <summary>
+    /// A hero made by the hero switch takes over the level's references from the one it replaces. Made while the shop
+    /// is open, it waits for the shop to allow aiming and does not switch again.
+    /// </summary>
+    public void TakeOver(HeroReferences from)
     {
-        effectWin = _effectWin;
-        effectWinLevel1 = _effectWinLevel1;
-        effectWinLevel2 = _effectWinLevel2;
-        _mainCamera = cam;
-        _spine = spine;
-        _spLook = spLook;
-        _startPos = startP;
-        _end = end;
-        if (GameController.Of(Scene)?.uimanger?.shop_lobbi is { ActiveSelf: true })
-            _isSwichHero = true;
+        WinEffect = from.WinEffect;
+        LevelWinEffect1 = from.LevelWinEffect1;
+        LevelWinEffect2 = from.LevelWinEffect2;
+        _camera = from.Camera;
+        Spine = from.Spine;
+        SpineLook = from.SpineLook;
+        ThrowStart = from.ThrowStart;
+        EndPoint = from.EndPoint;
+        if (GameController.Of(Scene)?.Ui?.ShopPanel is { ActiveSelf: true })
+            _madeInShop = true;
     }
 
-    /// <summary>The references a hero switch hands on, in the order <see cref="setNewParamsSwichHero"/> takes them.</summary>
-    internal (ParticleEffect?, ParticleEffect?, ParticleEffect?, Camera?, SceneObject?, SpineLookAt?, Transform?, Transform?) SwitchReferences =>
-        (effectWin, effectWinLevel1, effectWinLevel2, _mainCamera, _spine, _spLook, _startPos, _end);
+    /// <summary>The references a hero switch hands on.</summary>
+    public HeroReferences References =>
+        new(WinEffect, LevelWinEffect1, LevelWinEffect2, _camera, Spine, SpineLook, ThrowStart, EndPoint);
 }

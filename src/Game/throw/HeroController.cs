@@ -8,116 +8,130 @@ namespace Arcstar.Game;
 
 /// <summary>
 /// The player's hero: a held pointer draws and bends the aim path, the release plays the throw, and the throw
-/// animation's <see cref="AddMolot"/> event makes the hammer that flies the path. One throw per stage, unless a
-/// bonus or boss level gives another.
+/// animation's <see cref="SpawnShuriken"/> event makes the shuriken that flies the path. One throw per stage,
+/// unless a bonus or boss level gives another.
 /// </summary>
 public sealed partial class HeroController : Behaviour
 {
-    public const string HammerTemplate = "prebaf/ham";
+    public const string ShurikenTemplate = "prebaf/ham";
     private const float AimHeight = 0.8f;
     private const float CurveWidth = 0.1f;
 
-    private Animator? _anim;
-    private bool _isReadyToStart;
-    private bool _animStoped = true;
-    private bool _isSwichHero;
-    private SceneObject? _allCont;
-    public ParticleEffect? effectWin;
-    public ParticleEffect? effectWinLevel1;
-    public ParticleEffect? effectWinLevel2;
-    public ParticleEffect? traleEffect;
-    private GameController? _gc;
-    private bool _lose;
-    private bool _attackStart;
-    public BezierLines? lines;
-    private Vec3[] _curvePoints = new Vec3[4];
-    private Camera? _mainCamera;
-    private List<Vec3>? _allPosition;
-    [DesignerValue] private SceneObject? _spine;
-    [DesignerValue] private SpineLookAt? _spLook;
-    [DesignerValue] private Transform? _startPos;
-    [DesignerValue] private Transform? _end;
-    [DesignerValue] private SceneObject? _hammer;
-    private string? _leftOrRight;
-    private MolotType _molotType;
-    private Molot? _currMolot;
+    public ParticleEffect? WinEffect;
+    public ParticleEffect? LevelWinEffect1;
+    public ParticleEffect? LevelWinEffect2;
 
-    public bool Lose { get => _lose; set => _lose = value; }
+    /// <summary>The hand effect shown on stage 4 until the shuriken leaves the hand.</summary>
+    public ParticleEffect? HandEffect;
 
-    public bool AttackStart { get => _attackStart; set => _attackStart = value; }
+    /// <summary>The hero's spine bone; only handed on by the hero switch.</summary>
+    [DesignerValue] private SceneObject? Spine { get; set; }
 
-    /// <summary>The path the next hammer will fly, or null before any aiming.</summary>
-    public IReadOnlyList<Vec3>? AimPath => _allPosition;
+    /// <summary>Enabled while the pointer is held, disabled on release.</summary>
+    [DesignerValue] private SpineLookAt? SpineLook { get; set; }
 
-    public bool IsReadyToStart => _isReadyToStart;
+    /// <summary>Where the throw starts: the x and z of the first control point, the base z of the middle ones.</summary>
+    [DesignerValue] private Transform? ThrowStart { get; set; }
+
+    /// <summary>The far end of the stage: the last control point.</summary>
+    [DesignerValue] private Transform? EndPoint { get; set; }
+
+    /// <summary>The shuriken in the hero's hand, hidden while a thrown one flies.</summary>
+    [DesignerValue] private SceneObject? HeldShuriken { get; set; }
+
+    private Animator? _animator;
+    private bool _ready;
+    private bool _throwAnimationDone = true;
+    private bool _madeInShop;
+    private SceneObject? _stageContainer;
+    private GameController? _controller;
+    private AimPath? _aimPath;
+    private Vec3[] _controlPoints = new Vec3[4];
+    private Camera? _camera;
+    private List<Vec3>? _path;
+    private string? _side;
+    private ShurikenKind _kind;
+    private Shuriken? _currentShuriken;
+
+    /// <summary>The hero has lost or died; no more aiming.</summary>
+    public bool HasLost { get; set; }
+
+    /// <summary>The hero has thrown and may not aim again until given another throw.</summary>
+    public bool HasThrown { get; set; }
+
+    /// <summary>The path the next shuriken will fly, or null before any aiming.</summary>
+    public IReadOnlyList<Vec3>? ThrowPath => _path;
+
+    public bool IsReady => _ready;
 
     protected override void OnCreate()
     {
-        _curvePoints = new Vec3[4];
-        lines = Scene.Find("bezier")?.GetComponent<BezierLines>();
-        _mainCamera = Camera.Main(Scene);
+        _controlPoints = new Vec3[4];
+        _aimPath = Scene.Find(SceneNames.AimPath)?.GetComponent<AimPath>();
+        _camera = Camera.Main(Scene);
     }
 
     protected override void OnStart()
     {
-        _molotType = MolotType.standart;
-        _anim = GetComponent<Animator>();
-        _gc = GameController.Of(Scene);
-        if (_gc is null) return;
-        _allCont = Scene.Find(GameController.StageContainerName(_gc.Stage));
-        _gc.heroContr = this;
-        if (!_isSwichHero)
+        _kind = ShurikenKind.Standard;
+        _animator = GetComponent<Animator>();
+        _controller = GameController.Of(Scene);
+        if (_controller is null) return;
+        _stageContainer = Scene.Find(StageFlow.ContainerName(_controller.Stage));
+        _controller.Hero = this;
+        if (!_madeInShop)
         {
-            _isReadyToStart = true;
-            _gc.swichHeroAndSkin();
+            _ready = true;
+            _controller.Roster.MatchHeroToSkin();
         }
-        if (_gc.Stage == 4)
-            traleEffect?.Object.SetActive(true);
+        if (_controller.Stage == StageFlow.LastStage)
+            HandEffect?.Object.SetActive(true);
     }
 
     protected override void OnUpdate()
     {
-        if (!_animStoped || _lose || !_isReadyToStart || _attackStart || isUI() || _gc is null)
+        if (!_throwAnimationDone || HasLost || !_ready || HasThrown || IsPointerOverUi() || _controller is null)
             return;
-        if (_gc.BossLevel && _gc.boss is { AlreadyToGo: true })
+        if (_controller.BossLevel && _controller.Boss is { Walking: true })
             return;
 
         if (Input.PointerHeld)
-            Aim(_gc);
+            Aim(_controller);
 
         if (Input.PointerDown)
         {
-            _anim?.SetBool("readyAttack", true);
+            _animator?.SetBool("readyAttack", true);
             return;
         }
         if (Input.PointerUp)
         {
-            if (_allPosition is { Count: > 0 })
-                Release(_gc);
-            _anim?.SetBool("readyAttack", false);
+            if (_path is { Count: > 0 })
+                Release(_controller);
+            _animator?.SetBool("readyAttack", false);
         }
     }
 
-    private void Aim(GameController gc)
+    private void Aim(GameController level)
     {
-        gc.uimanger?.hideUI();
-        if (_spLook is not null) _spLook.Enabled = true;
-        lines?.RemoveCurves();
-        if (lines is null || _startPos is null || _end is null)
+        level.HideUi();
+        if (SpineLook is not null) SpineLook.Enabled = true;
+        _aimPath?.RemoveCurves();
+        if (_aimPath is null || ThrowStart is null || EndPoint is null)
             return;
-        float distance = Vec3.Distance(Transform.Position, _end.Position);
+        float distance = Vec3.Distance(Transform.Position, EndPoint.Position);
         float lat = LateralOf(Input.PointerViewport.X);
-        Vec3 start = _startPos.Position;
-        _curvePoints[0] = new Vec3(start.X, AimHeight, start.Z);
-        _curvePoints[1] = new Vec3(lat, AimHeight, start.Z + distance * 0.33f);
-        _curvePoints[2] = new Vec3(lat, AimHeight, start.Z + distance * 0.66f);
-        _curvePoints[3] = _end.Position;
-        _allPosition = [.. lines.AddCurve(_curvePoints, null, null, CurveWidth, CurveWidth, false)];
-        if (gc.LevelBumirang && !gc.rekoshet)
+        Vec3 start = ThrowStart.Position;
+        _controlPoints[0] = new Vec3(start.X, AimHeight, start.Z);
+        _controlPoints[1] = new Vec3(lat, AimHeight, start.Z + distance * 0.33f);
+        _controlPoints[2] = new Vec3(lat, AimHeight, start.Z + distance * 0.66f);
+        _controlPoints[3] = EndPoint.Position;
+        // A copy: the builder reuses its list on the next call.
+        _path = [.. _aimPath.AddCurve(_controlPoints, null, null, CurveWidth, CurveWidth, false)];
+        if (level.Flow.BoomerangStage && !level.Flow.PathEndsAtPad)
         {
-            List<Vec3> back = [.. CalculateAndSetReversPoint()];
+            List<Vec3> back = [.. BuildReturnLeg()];
             back.Reverse();
-            _allPosition.AddRange(back);
+            _path.AddRange(back);
         }
     }
 
@@ -143,32 +157,33 @@ public sealed partial class HeroController : Behaviour
         return Math.Clamp(lat, -5f, 11f);
     }
 
-    private void Release(GameController gc)
+    private void Release(GameController level)
     {
-        List<Vec3> path = _allPosition!;
+        List<Vec3> path = _path!;
         bool right = path[path.Count / 2].X > path[0].X;
-        _leftOrRight = right ? "right" : "left";
-        _anim?.SetTrigger(_leftOrRight);
-        _animStoped = false;
-        if (_spLook is not null) _spLook.Enabled = false;
-        lines?.DestroyCurves();
-        _attackStart = true;
-        if (gc.BonusLevel || gc.BossLevel)
-            gc.uimanger?.bonisHideSiroken();
+        _side = right ? "right" : "left";
+        _animator?.SetTrigger(_side);
+        _throwAnimationDone = false;
+        if (SpineLook is not null) SpineLook.Enabled = false;
+        _aimPath?.DestroyCurves();
+        HasThrown = true;
+        if (level.BonusLevel || level.BossLevel)
+            level.Outcome.HideBonusMarker();
     }
 
     /// <summary>The return leg of a boomerang throw: the aim curve mirrored about x = 3.16, drawn fading in towards the end.</summary>
-    public List<Vec3> CalculateAndSetReversPoint()
+    public List<Vec3> BuildReturnLeg()
     {
         const float mirror = 6.32f;
-        var rev = new Vec3[4];
-        rev[0] = _curvePoints[0];
-        rev[1] = _curvePoints[1] with { X = mirror - _curvePoints[1].X };
-        rev[2] = _curvePoints[2] with { X = mirror - _curvePoints[1].X };
-        rev[3] = _curvePoints[3];
-        return lines!.AddCurve(rev, new Rgba(1, 1, 1, 0), Rgba.White, CurveWidth, CurveWidth, true);
+        var back = new Vec3[4];
+        back[0] = _controlPoints[0];
+        // Both middle points take their mirrored x from point 1; the aim gives points 1 and 2 the same x.
+        back[1] = _controlPoints[1] with { X = mirror - _controlPoints[1].X };
+        back[2] = _controlPoints[2] with { X = mirror - _controlPoints[1].X };
+        back[3] = _controlPoints[3];
+        return _aimPath!.AddCurve(back, new Rgba(1, 1, 1, 0), Rgba.White, CurveWidth, CurveWidth, true);
     }
 
     /// <summary>The pointer is on a control of the UI.</summary>
-    public bool isUI() => Engine.FindSystem<UISystem>()?.SelectedObject is { Layer: UISystem.UILayer };
+    public bool IsPointerOverUi() => Engine.FindSystem<UISystem>()?.SelectedObject is { Layer: UISystem.UILayer };
 }

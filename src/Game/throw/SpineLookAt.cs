@@ -5,12 +5,12 @@ public sealed class SpineLookAt : Behaviour
 {
     private static readonly Quat AimYaw = MathX.Euler(0, -90, 0);
 
-    public Transform? spine;
+    public Transform? Spine;
 
     protected override void OnLateUpdate()
     {
-        if (!spine.Exists()) return;
-        spine.Rotation = AimYaw;
-        Transform.LookAt(spine.Position);
+        if (!Spine.Exists()) return;
+        Spine.Rotation = AimYaw;
+        Transform.LookAt(Spine.Position);
     }
 }

@@ -3,7 +3,7 @@ using Arcstar.Platform.UI;
 namespace Arcstar.Game;
 
 /// <summary>
-/// The level's HUD and windows, on "Canvas": the coin counter, the level numbers, the stage markers and bonus stars,
+/// The level's HUD and windows, on "Canvas": the coin counter, the level numbers, the stage marks and bonus stars,
 /// and which window is visible. The sliding lobby panels, the skip-stage offer and the contents of the win, lose and
 /// rating windows are not part of this build yet: the windows are shown and hidden, nothing more.
 /// </summary>
@@ -12,79 +12,82 @@ public sealed class UIManager : Behaviour
     private const float LoseWindowDelay = 3f;
     private const float NarrowestHeightMatch = 9f / 16f;
 
-    private GameController? _gc;
-    public Text? moneyText;
-    public Text? currLevelText;
-    public Text? nextLevelText;
-    public SceneObject? winWindows;
-    public SceneObject? loseWindows;
-    public SceneObject? rate_window;
-    public SceneObject? loseSecondWindows;
-    public SceneObject? skipButton;
-    public SceneObject? shop_lobbi;
-    public SceneObject?[] stageList = [];
-    private bool _isTabToWorld;
-    private SceneObject? _lobbyWindowsUI;
+    public Text? CoinsText;
+    public Text? LevelText;
+    public Text? NextLevelText;
+    public SceneObject? WinWindow;
+    public SceneObject? LoseWindow;
+    public SceneObject? RateWindow;
+    public SceneObject? SecondChanceWindow;
+    public SceneObject? SkipButton;
+    public SceneObject? ShopPanel;
+
+    /// <summary>The marks of stages 1, 2, 3 ... shown as each is won.</summary>
+    public SceneObject?[] StageMarks = [];
+
+    private GameController? _controller;
+    private bool _aiming;
+    private SceneObject? _lobby;
 
     /// <summary>The player has started aiming since the HUD was last shown.</summary>
-    public bool IsTabToWorld => _isTabToWorld;
+    public bool IsAiming => _aiming;
 
     protected override void OnStart()
     {
-        _gc = GameController.Of(Scene);
-        _lobbyWindowsUI = Object.FindChild("Lobby_window");
-        setTextMoney();
-        setCurrAndNextLevel();
-        showUI();
-        if (_gc is not null)
+        _controller = GameController.Of(Scene);
+        _lobby = Object.FindChild(SceneNames.Lobby);
+        ShowCoins();
+        ShowLevelNumbers();
+        ShowUi();
+        if (_controller is not null)
         {
-            // Markers of the stages already behind a resumed level.
-            for (int i = 0; i < _gc.Stage - 1 && i < stageList.Length && i < 3; i++)
-                stageList[i]?.SetActive(true);
-            if (_gc.BossLevel)
+            // Marks of the stages already behind a resumed level.
+            for (int i = 0; i < _controller.Stage - 1 && i < StageMarks.Length && i < 3; i++)
+                StageMarks[i]?.SetActive(true);
+            if (_controller.BossLevel)
             {
-                _lobbyWindowsUI?.FindChild("Level_bar")?.SetActive(false);
-                _lobbyWindowsUI?.FindChild("Boss_lvl_bar")?.SetActive(true);
+                _lobby?.FindChild(SceneNames.LevelBar)?.SetActive(false);
+                _lobby?.FindChild(SceneNames.BossBar)?.SetActive(true);
             }
         }
-        setMathScale(true);
+        ChooseScaleMatch(again: true);
     }
 
-    public void setTextMoney()
+    public void ShowCoins()
     {
-        if (moneyText is not null && _gc is not null) moneyText.Value = Decimal(_gc.getMoney());
+        if (CoinsText is not null && _controller is not null) CoinsText.Value = Decimal(_controller.Coins.Balance);
     }
 
-    public void setCurrAndNextLevel()
+    public void ShowLevelNumbers()
     {
-        if (_gc is null) return;
-        if (currLevelText is not null) currLevelText.Value = Decimal(_gc.CurrLevel);
-        if (nextLevelText is not null) nextLevelText.Value = Decimal(_gc.CurrLevel + 1);
+        if (_controller is null) return;
+        if (LevelText is not null) LevelText.Value = Decimal(_controller.Progress.CurrLevel);
+        if (NextLevelText is not null) NextLevelText.Value = Decimal(_controller.Progress.CurrLevel + 1);
     }
 
-    public void showUI() => _isTabToWorld = false;
+    public void ShowUi() => _aiming = false;
 
-    public void hideUI()
+    public void HideUi()
     {
-        skipButton?.SetActive(false);
-        _isTabToWorld = true;
+        SkipButton?.SetActive(false);
+        _aiming = true;
     }
 
-    public void setStageComplite(int stage)
+    public void MarkStageComplete(int stage)
     {
-        if (stage >= 1 && stage <= stageList.Length) stageList[stage - 1]?.SetActive(true);
-        skipButton?.SetActive(false);
+        if (stage >= 1 && stage <= StageMarks.Length) StageMarks[stage - 1]?.SetActive(true);
+        SkipButton?.SetActive(false);
     }
 
     /// <summary>On a bonus level, one throw marker of the bonus bar goes out, the highest first.</summary>
-    public void bonisHideSiroken()
+    public void HideBonusMarker()
     {
-        if (_gc is not { BonusLevel: true }) return;
-        _lobbyWindowsUI?.FindChild("Bonus_lvl_bar/Star_" + Decimal(_gc.BonusSuriken))?.SetActive(false);
+        if (_controller is not { BonusLevel: true }) return;
+        _lobby?.FindChild(SceneNames.BonusStarPrefix + Decimal(_controller.Outcome.BonusThrowsLeft))?.SetActive(false);
     }
 
-    /// <summary>A screen wider than 9:16 scales the canvas by height, a narrower one by width; chosen now and again 1 s later.</summary>
-    public void setMathScale(bool rep)
+    /// <summary>A screen wider than 9:16 scales the canvas by height, a narrower one by width; chosen now and, with <paramref name="again"/>, 1 s later.</summary>
+    public void ChooseScaleMatch(bool again)
     {
         CanvasScaler? scaler = GetComponent<CanvasScaler>();
         if (scaler is not null)
@@ -92,36 +95,36 @@ public sealed class UIManager : Behaviour
             float a = (float)Engine.Screen.Width / Engine.Screen.Height;
             scaler.MatchWidthOrHeight = a > NarrowestHeightMatch ? 1f : 0f;
         }
-        if (rep) StartRoutine(again());
+        if (again) StartRoutine(Again());
 
-        IEnumerator<Wait> again()
+        IEnumerator<Wait> Again()
         {
             yield return Wait.Seconds(1);
-            setMathScale(false);
+            ChooseScaleMatch(false);
         }
     }
 
-    public void showStartWindows()
+    public void ShowRateWindow()
     {
-        winWindows?.SetActive(false);
-        rate_window?.SetActive(true);
+        WinWindow?.SetActive(false);
+        RateWindow?.SetActive(true);
     }
 
     /// <summary>The level is won: the win window opens.</summary>
-    public void winLevel() => winWindows?.SetActive(true);
+    public void ShowWin() => WinWindow?.SetActive(true);
 
-    public void winLevelBonus() => winWindows?.SetActive(true);
+    public void ShowBonusWin() => WinWindow?.SetActive(true);
 
     /// <summary>The multiplied reward was granted: the counter shows the balance.</summary>
-    public void setX5tempMoney() => setTextMoney();
+    public void ShowMultipliedCoins() => ShowCoins();
 
-    public void setTextMoneyCoroutine() => setTextMoney();
+    public void AnimateCoins() => ShowCoins();
 
     /// <summary>The lose window opens a few seconds after the loss.</summary>
-    public IEnumerator<Wait> lose()
+    public IEnumerator<Wait> ShowLose()
     {
         yield return Wait.Seconds(LoseWindowDelay);
-        loseWindows?.SetActive(true);
+        LoseWindow?.SetActive(true);
     }
 
     private static string Decimal(int v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);

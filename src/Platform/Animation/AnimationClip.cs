@@ -15,7 +15,7 @@ public sealed record AnimationEvent(float Time, string Function, object? Argumen
 /// <code>
 /// { "length": 0.8, "loop": false,
 ///   "keys": [ { "time": 0, "rotation": { "upperarm_r": [0, 0, 20] }, "position": { "hips": [0, 0, 0] } }, ... ],
-///   "events": [ { "time": 0.35, "function": "AddMolot" } ] }
+///   "events": [ { "time": 0.35, "function": "SpawnShuriken" } ] }
 /// </code>
 /// "smooth" (default true) passes smoothly through the keys; false interpolates them linearly. With
 /// "relativePositions" a position key is a multiple of the bone's rest offset from its parent instead of world units

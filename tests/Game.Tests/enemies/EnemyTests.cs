@@ -13,7 +13,7 @@ public class EnemyTests
     /// A walking enemy on a path-finding grid, with a ragdoll hips body, a shield and a sword, and the route
     /// <paramref name="route"/> through three waypoints 4 apart.
     /// </summary>
-    private static Arena Stage(string type = "standart", float stayWait = 0.25f, string route = "\"w0\", \"w1\", \"w2\"")
+    private static Arena Stage(string type = "Standard", float stayWait = 0.25f, string route = "\"w0\", \"w1\", \"w2\"")
     {
         var a = new Arena($$"""
             { "name": "A*", "behaviours": [ { "type": "GridGraph", "Center": [3, 0, 30], "CellSize": 0.5, "Width": 40, "Depth": 40 } ] },
@@ -21,8 +21,8 @@ public class EnemyTests
             { "name": "enemy", "tag": "StopFly", "position": [1, 0, 28],
               "behaviours": [ { "type": "Animator" }, { "type": "CapsuleCollider", "Height": 1.8, "Radius": 0.3, "Center": [0, 0.9, 0] },
                 { "type": "RagdollController" }, { "type": "PathPlanner" }, { "type": "TargetFollower", "RepathInterval": 0 }, { "type": "PathMover" },
-                { "type": "Enemy", "enemyType": "{{type}}", "speed": 4, "stayWaitSecond": {{stayWait}}, "wayPoints": [ {{route}} ],
-                  "anim": "enemy", "hipsBody": "enemy/hips", "dropShild": "enemy/shield", "dropSword": "enemy/sword" } ],
+                { "type": "Enemy", "EnemyType": "{{type}}", "Speed": 4, "PauseSeconds": {{stayWait}}, "Waypoints": [ {{route}} ],
+                  "Animator": "enemy", "HipsBody": "enemy/hips", "DropShield": "enemy/shield", "DropSword": "enemy/sword" } ],
               "children": [
                 { "name": "hips", "position": [0, 0.9, 0], "behaviours": [ { "type": "RigidBody", "Mass": 2 }, { "type": "BoxCollider", "Size": [0.3, 0.2, 0.2] } ] },
                 { "name": "shield", "position": [0.6, 1, 0.4], "behaviours": [ { "type": "RigidBody", "IsKinematic": true, "Mass": 0.5 },
@@ -93,15 +93,15 @@ public class EnemyTests
 
         Assert.Equal(["w0"], seen.Where(s => s.StartsWith('w')));
         Assert.True(seen.Count(s => s == "pointStay") >= 4, string.Join(" ", seen));
-        Assert.Equal(0, EnemyOf(a).wayPointInner);
+        Assert.Equal(0, EnemyOf(a).WaypointIndex);
         Assert.True(Vec3.Distance(a.Find("enemy").Transform.Position, a.Find("w0").Transform.Position) < 0.7f);
     }
 
     [Theory]
-    [InlineData("standart", 0.25f, true)]
-    [InlineData("civil_run", 0.25f, true)]
-    [InlineData("nonStop", 0.25f, false)]
-    [InlineData("standart", 0f, false)]
+    [InlineData("Standard", 0.25f, true)]
+    [InlineData("RunningCivilian", 0.25f, true)]
+    [InlineData("NonStop", 0.25f, false)]
+    [InlineData("Standard", 0f, false)]
     public void Pauses_at_waypoints_depend_on_the_type_and_the_wait(string type, float stayWait, bool pauses)
     {
         using Arena a = Stage(type, stayWait);
@@ -116,12 +116,12 @@ public class EnemyTests
     [Fact]
     public void A_pause_that_ends_after_the_stage_is_won_does_not_resume_the_walk()
     {
-        using Arena a = Stage("civil_run", stayWait: 0.5f);
+        using Arena a = Stage("RunningCivilian", stayWait: 0.5f);
         bool won = false;
         List<string> seen = Watch(a, 2.5f, s =>
         {
             if (won || !s.Contains("pointStay")) return;
-            EnemyOf(a).setWinCivil();
+            EnemyOf(a).Celebrate();
             won = true;
         });
         Vec3 standing = a.Find("enemy").Transform.Position;
@@ -137,7 +137,7 @@ public class EnemyTests
     {
         using Arena a = Stage();
         Enemy e = EnemyOf(a);
-        e.addDamage(Vec3.UnitZ, 1, MolotType.standart, false);
+        e.AddDamage(Vec3.UnitZ, 1, ShurikenKind.Standard, false);
         a.T.Step(3);
         Assert.True(e.IsDead);
         Assert.False(e.GetComponent<Arcstar.Platform.Navigation.PathMover>()!.Enabled);
@@ -148,10 +148,10 @@ public class EnemyTests
     [Fact]
     public void A_civilian_that_stands_only_celebrates()
     {
-        using Arena a = Stage("civil");
+        using Arena a = Stage("Civilian");
         Vec3 at = a.Find("enemy").Transform.Position;
         a.T.Step();
-        EnemyOf(a).setWinCivil();
+        EnemyOf(a).Celebrate();
 
         Assert.Equal(["win"], Watch(a, 1));
         Assert.Equal(at, a.Find("enemy").Transform.Position);
@@ -174,26 +174,26 @@ public class EnemyTests
     }
 
     [Theory]
-    [InlineData(3f, 5f, 4f, 1f, MolotType.standart, false, 60f, 80f)]
-    [InlineData(3f, 5f, 4f, 4f, MolotType.boom, false, 240f, 320f)]
-    [InlineData(-2f, 0f, 0f, 0.5f, MolotType.ship, false, -50f, 0f)]
-    [InlineData(0f, 5f, 0f, 1f, MolotType.standart, false, 0f, 0f)]
-    [InlineData(0f, 0f, 0f, 1f, MolotType.standart, false, 0f, 0f)]
-    [InlineData(3f, 5f, 4f, 150f, MolotType.standart, true, 0f, 0f)]
+    [InlineData(3f, 5f, 4f, 1f, ShurikenKind.Standard, false, 60f, 80f)]
+    [InlineData(3f, 5f, 4f, 4f, ShurikenKind.Boom, false, 240f, 320f)]
+    [InlineData(-2f, 0f, 0f, 0.5f, ShurikenKind.Ship, false, -50f, 0f)]
+    [InlineData(0f, 5f, 0f, 1f, ShurikenKind.Standard, false, 0f, 0f)]
+    [InlineData(0f, 0f, 0f, 1f, ShurikenKind.Standard, false, 0f, 0f)]
+    [InlineData(3f, 5f, 4f, 150f, ShurikenKind.Standard, true, 0f, 0f)]
     public void The_first_hit_kills_drops_the_props_and_throws_the_ragdoll_horizontally_unless_it_is_an_explosion(
-        float x, float y, float z, float factor, MolotType type, bool explosion, float vx, float vz)
+        float x, float y, float z, float factor, ShurikenKind type, bool explosion, float vx, float vz)
     {
         using Arena a = Standing();
         Enemy enemy = EnemyOf(a);
         SceneObject figure = enemy.Object;
-        Assert.Equal(0, enemy.getHP());
+        Assert.Equal(0, enemy.Health);
 
         Vec3 shieldAt = a.Find("enemy/shield").Transform.Position;
-        Assert.Equal(1, enemy.addDamage(new Vec3(x, y, z), factor, type, explosion));
+        Assert.Equal(1, enemy.AddDamage(new Vec3(x, y, z), factor, type, explosion));
         Assert.Equal(shieldAt, a.Find("1_allObjects/shield").Transform.Position);
         a.PhysicsStep();
 
-        Assert.Equal((true, 0), (enemy.IsDead, enemy.getHP()));
+        Assert.Equal((true, 0), (enemy.IsDead, enemy.Health));
         Assert.False(figure.GetComponent<Animator>()!.Enabled || figure.GetComponent<CapsuleCollider>()!.Enabled);
         Assert.False(figure.GetComponent<PathPlanner>()!.Enabled || figure.GetComponent<TargetFollower>()!.Enabled || figure.GetComponent<PathMover>()!.Enabled);
         Assert.False(a.Find("enemy/hips").GetComponent<RigidBody>()!.IsKinematic);
@@ -209,20 +209,20 @@ public class EnemyTests
     {
         using Arena a = Standing();
         Enemy enemy = EnemyOf(a);
-        enemy.addDamage(new Vec3(0, 0, 1), 1, MolotType.standart, false);
+        enemy.AddDamage(new Vec3(0, 0, 1), 1, ShurikenKind.Standard, false);
         a.PhysicsStep();
         (Vec3 hips, Vec3 shield, Vec3 sword) = Velocities(a);
         a.T.StepSeconds(4);
         (hips, shield, sword) = Velocities(a);
 
-        Assert.Equal(1, enemy.addDamage(new Vec3(1, 0, 0), 1, MolotType.standart, true));
-        Assert.Equal(1, enemy.addDamage(new Vec3(1, 0, 0), 1, MolotType.standart, false));
+        Assert.Equal(1, enemy.AddDamage(new Vec3(1, 0, 0), 1, ShurikenKind.Standard, true));
+        Assert.Equal(1, enemy.AddDamage(new Vec3(1, 0, 0), 1, ShurikenKind.Standard, false));
         a.PhysicsStep();
         (Vec3 hips2, Vec3 shield2, Vec3 sword2) = Velocities(a);
         Horizontal(hips + new Vec3(100, 0, 0), hips2, "hips");
         Horizontal(shield + new Vec3(-4, 0, -28), shield2, "shield, two drops");
         Horizontal(sword + new Vec3(-8, 0, -56), sword2, "sword, two drops");
-        Assert.Equal(0, enemy.getHP());
+        Assert.Equal(0, enemy.Health);
 
         a.T.StepSeconds(3.8);
         Assert.True(enemy.Object.Exists());

@@ -111,12 +111,12 @@ public class RagdollTests
         capsule.Center = new Vec3(0, 0.9f, 0);
         figure.AddComponent<RagdollController>();
         Enemy enemy = figure.AddComponent<Enemy>();
-        enemy.enemyType = EnemyType.stay;
+        enemy.EnemyType = EnemyType.Stationary;
         t.Step(2);
 
         Transform hips = figure.Transform.Find(BoneNames.PathOf(BoneNames.Hips))!;
         var rest = figure.GetComponentsInChildren<BallSocketJoint>().ToDictionary(j => j, j => Gap(j));
-        enemy.addDamage(new Vec3(0, 0, 1), 1, MolotType.standart, false);
+        enemy.AddDamage(new Vec3(0, 0, 1), 1, ShurikenKind.Standard, false);
         t.Engine.Frame(0.02f);
         Assert.True(hips.Object.GetComponent<RigidBody>()!.Velocity.Z > 1, "the death impulse lands on the rig's hips");
         t.StepSeconds(3);
@@ -138,7 +138,7 @@ public class RagdollTests
         using var c = new ContentFixture().With("prebaf/enemy_rigged", """
             { "name": "enemy", "tag": "StopFly", "template": "models/enemy",
               "behaviours": [ { "type": "RagdollRig" }, { "type": "CapsuleCollider", "Height": 1.8, "Center": [0, 0.9, 0] },
-                { "type": "RagdollController" }, { "type": "Enemy", "enemyType": "stay" } ] }
+                { "type": "RagdollController" }, { "type": "Enemy", "EnemyType": "Stationary" } ] }
             """);
         CopyDirectory(Path.Combine(ContentFixture.Game, "models"), Path.Combine(c.Root, "models"));
         using var t = new TestEngine(c.Root, assemblies: [GameAssembly.Assembly]);
@@ -147,7 +147,7 @@ public class RagdollTests
 
         RigidBody hips = figureHips(enemy);
         Assert.Equal(11, enemy.GetComponentsInChildren<RigidBody>().Length);
-        Assert.Same(hips, enemy.GetComponent<Enemy>()!.hipsBody);
+        Assert.Same(hips, enemy.GetComponent<Enemy>()!.HipsBody);
         Assert.True(hips.IsKinematic && enemy.GetComponent<CapsuleCollider>()!.Enabled);
 
         static RigidBody figureHips(SceneObject e) => e.Transform.Find(BoneNames.PathOf(BoneNames.Hips))!.Object.GetComponent<RigidBody>()!;

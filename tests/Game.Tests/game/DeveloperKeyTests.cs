@@ -13,13 +13,13 @@ public sealed class DevSwitchCollection
 [Collection(DevSwitchCollection.Name)]
 public sealed class DeveloperKeyTests : IDisposable
 {
-    private readonly bool _before = StaticSetting.DevMenuEnable;
+    private readonly bool _before = BuildSettings.DeveloperBuild;
 
-    public void Dispose() => StaticSetting.DevMenuEnable = _before;
+    public void Dispose() => BuildSettings.DeveloperBuild = _before;
 
     private static LevelFixture Level(bool dev)
     {
-        StaticSetting.DevMenuEnable = dev;
+        BuildSettings.DeveloperBuild = dev;
         var f = new LevelFixture();
         f.Level(new LevelLayout());
         f.Start("level_5");
@@ -62,7 +62,7 @@ public sealed class DeveloperKeyTests : IDisposable
         Press(f, Key.Space);
         Assert.Equal(2, first.Stage);
         f.T.StepSeconds(2.5);
-        Assert.Same(f.Hero(2), first.heroContr);
+        Assert.Same(f.Hero(2), first.Hero);
 
         Press(f, Key.D3);
         Assert.NotSame(first, f.Gc);

@@ -30,7 +30,7 @@ public class HeroRosterTests
         {
             HeroName = heroName,
             HeroTemplate = heroTemplate,
-            ControllerFields = $", \"_allHeroMeshSkin\": [{skins}]",
+            ControllerFields = $", \"HeroSkins\": [{skins}]",
             StageChildren = s => """
                 { "name": "start" }, { "name": "end", "position": [3, 0, 30] }, { "name": "spine", "behaviours": [ { "type": "SpineLookAt" } ] },
                 { "name": "fx1", "behaviours": [ { "type": "ParticleEffect", "PlayOnStart": false } ] },
@@ -38,11 +38,11 @@ public class HeroRosterTests
                 { "name": "fx3", "behaviours": [ { "type": "ParticleEffect", "PlayOnStart": false } ] }
                 """,
             HeroOverrides = s => $$"""
-                [ { "type": "HeroController", "effectWin": "stage_{{s}}/fx1", "effectWinLevel1": "stage_{{s}}/fx2", "effectWinLevel2": "stage_{{s}}/fx3",
-                    "_spine": "stage_{{s}}/spine", "_spLook": "stage_{{s}}/spine", "_startPos": "stage_{{s}}/start", "_end": "stage_{{s}}/end" } ]
+                [ { "type": "HeroController", "WinEffect": "stage_{{s}}/fx1", "LevelWinEffect1": "stage_{{s}}/fx2", "LevelWinEffect2": "stage_{{s}}/fx3",
+                    "Spine": "stage_{{s}}/spine", "SpineLook": "stage_{{s}}/spine", "ThrowStart": "stage_{{s}}/start", "EndPoint": "stage_{{s}}/end" } ]
                 """,
         });
-        f.WithSave(save => save.currSkinPers = savedSkin);
+        f.WithSave(save => save.SelectedSkin = savedSkin);
         f.Start("level_5");
         return f;
     }
@@ -67,22 +67,22 @@ public class HeroRosterTests
     {
         using LevelFixture f = Level(heroName, template, savedSkin);
         GameController gc = f.Gc;
-        HeroController before = gc.heroContr!;
+        HeroController before = gc.Hero!;
         Assert.Equal(heroName, before.Object.Name);
-        var references = before.SwitchReferences;
+        var references = before.References;
 
-        gc.swichSkinPers(selected);
+        gc.Roster.SelectSkin(selected);
         f.T.Step();
 
-        HeroController now = gc.heroContr!;
+        HeroController now = gc.Hero!;
         Assert.Equal(replaced, !ReferenceEquals(before, now));
         Assert.Equal(replaced, !before.Object.Exists());
         Assert.Equal(model, now.Object.Name);
         Assert.Same(f.Root(LevelLayout.StageRoot(1)).Transform, now.Transform.Parent);
         Assert.Same(MeshOf(f, mesh), Worn(now));
-        Assert.Equal(references, now.SwitchReferences);
-        Assert.True(now.IsReadyToStart);
-        Assert.Equal(selected, f.SavedFile().currSkinPers);
+        Assert.Equal(references, now.References);
+        Assert.True(now.IsReady);
+        Assert.Equal(selected, f.SavedFile().SelectedSkin);
         Assert.Single(f.Root(LevelLayout.StageRoot(1)).GetComponentsInChildren<HeroController>());
     }
 
@@ -91,12 +91,12 @@ public class HeroRosterTests
     {
         using LevelFixture f = Level("hero", "prebaf/hero/hero", 0);
         f.Canvas("shop").SetActive(true);
-        f.Gc.swichSkinPers(7);
+        f.Gc.Roster.SelectSkin(7);
         f.T.Step();
 
-        HeroController hero = f.Gc.heroContr!;
+        HeroController hero = f.Gc.Hero!;
         Assert.Equal("hero_3", hero.Object.Name);
-        Assert.False(hero.IsReadyToStart);
+        Assert.False(hero.IsReady);
         Assert.Same(MeshOf(f, "s7"), Worn(hero));
     }
 
@@ -105,8 +105,8 @@ public class HeroRosterTests
     {
         using LevelFixture f = Level("hero", "prebaf/hero/hero", 7);
         f.T.Step();
-        Assert.Equal("hero_3", f.Gc.heroContr!.Object.Name);
-        Assert.Same(MeshOf(f, "s7"), Worn(f.Gc.heroContr));
+        Assert.Equal("hero_3", f.Gc.Hero!.Object.Name);
+        Assert.Same(MeshOf(f, "s7"), Worn(f.Gc.Hero));
     }
 
     [Fact]
@@ -114,24 +114,24 @@ public class HeroRosterTests
     {
         using LevelFixture f = Level("hero", "prebaf/hero/hero", 0);
         GameController gc = f.Gc;
-        HeroController hero = gc.heroContr!;
+        HeroController hero = gc.Hero!;
 
-        gc.setSkinTrail(5);
+        gc.Roster.UnlockTrail(5);
         f.T.Step();
         Save saved = f.SavedFile();
-        Assert.True(saved.openSkinTrail[5]);
-        Assert.Equal(5, saved.currSkinTrail);
-        Assert.Same(hero, gc.heroContr);
+        Assert.True(saved.UnlockedTrails[5]);
+        Assert.Equal(5, saved.SelectedTrail);
+        Assert.Same(hero, gc.Hero);
 
-        gc.setSkinPers(9);
+        gc.Roster.UnlockSkin(9);
         f.T.Step();
         saved = f.SavedFile();
-        Assert.True(saved.openSkinPers[9]);
-        Assert.Equal(9, saved.currSkinPers);
-        Assert.Equal("hero_2", gc.heroContr!.Object.Name);
+        Assert.True(saved.UnlockedSkins[9]);
+        Assert.Equal(9, saved.SelectedSkin);
+        Assert.Equal("hero_2", gc.Hero!.Object.Name);
 
-        gc.swichSkinTrail(0);
-        Assert.Equal(0, f.SavedFile().currSkinTrail);
-        Assert.True(f.SavedFile().openSkinTrail[5]);
+        gc.Roster.SelectTrail(0);
+        Assert.Equal(0, f.SavedFile().SelectedTrail);
+        Assert.True(f.SavedFile().UnlockedTrails[5]);
     }
 }

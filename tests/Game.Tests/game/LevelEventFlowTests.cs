@@ -18,7 +18,7 @@ public class LevelEventFlowTests
     [Fact]
     public void A_level_start_sends_level_start_then_stage_start_each_flushed()
     {
-        using LevelFixture f = Level(new LevelLayout { Name = "level_24(Boss)", Boss = true }, s => (s.currLevel, s.levelCountForAds) = (60, 1));
+        using LevelFixture f = Level(new LevelLayout { Name = "level_24(Boss)", Boss = true }, s => (s.CurrLevel, s.LevelStarts) = (60, 1));
         Assert.Equal(
             [
                 """level_start {level_name="level_24", level_number="24", level_type="boss", level_count=2, level_loop=2}""",
@@ -32,11 +32,11 @@ public class LevelEventFlowTests
     [Fact]
     public void A_won_stage_reports_its_time_and_the_next_stage_starts_after_the_camera_move()
     {
-        using LevelFixture f = Level(new LevelLayout { Stage = 2 }, s => s.currLevel = 5);
+        using LevelFixture f = Level(new LevelLayout { Stage = 2 }, s => s.CurrLevel = 5);
         f.T.Step(149);
         f.Events.Log.Clear();
 
-        f.Gc.winStage();
+        f.Gc.Flow.WinStage();
         Assert.Equal(
             [$$"""stage_finish {{{Level5}}, stage_number=2, level_type="normal", level_count=1, level_loop=1, time=2, result="win"}""", "flush"],
             f.Events.Log);
@@ -52,9 +52,9 @@ public class LevelEventFlowTests
     [Fact]
     public void Winning_the_last_stage_reports_stage_4_and_then_the_level_end_with_stage_5()
     {
-        using LevelFixture f = Level(new LevelLayout { Stage = 3 }, s => s.currLevel = 5);
+        using LevelFixture f = Level(new LevelLayout { Stage = 3 }, s => s.CurrLevel = 5);
         int frames = 1;
-        f.Gc.winStage();
+        f.Gc.Flow.WinStage();
         while (!f.Events.Log.Exists(l => l.StartsWith("stage_start", StringComparison.Ordinal) && l.Contains("stage_number=4", StringComparison.Ordinal)))
         {
             f.T.Step();
@@ -64,7 +64,7 @@ public class LevelEventFlowTests
         frames += 150;
         f.Events.Log.Clear();
 
-        f.Gc.winStage();
+        f.Gc.Flow.WinStage();
         f.T.Step();
         Assert.Equal(
             [
@@ -84,11 +84,11 @@ public class LevelEventFlowTests
     [Fact]
     public void A_lost_stage_reports_the_level_end_then_the_stage_and_level_finish()
     {
-        using LevelFixture f = Level(new LevelLayout { Stage = 3 }, s => s.currLevel = 5);
+        using LevelFixture f = Level(new LevelLayout { Stage = 3 }, s => s.CurrLevel = 5);
         f.T.Step(209);
         f.Events.Log.Clear();
 
-        f.Gc.lose(false);
+        f.Gc.Outcome.LoseStage(false);
         Assert.Equal(
             [
                 """app level_end 0 {num="5", stage=3, case="lose"}""",
@@ -104,8 +104,8 @@ public class LevelEventFlowTests
     public void The_level_count_grows_with_every_level_scene_also_on_a_restart()
     {
         using LevelFixture f = Level(new LevelLayout());
-        f.Gc.lose(false);
-        f.Gc.restart();
+        f.Gc.Outcome.LoseStage(false);
+        f.Gc.Levels.Restart();
         f.T.Step(2);
         Assert.Equal(
             [
@@ -123,11 +123,11 @@ public class LevelEventFlowTests
         using LevelFixture f = Level(new LevelLayout { Bonus = bonus, Boss = !bonus });
         if (bonus)
         {
-            for (int i = 0; i < 3; i++) f.Gc.bonusSulikenEnd();
+            for (int i = 0; i < 3; i++) f.Gc.Outcome.BonusThrowEnded();
         }
         else
         {
-            f.Gc.bossDead();
+            f.Gc.Outcome.BossDefeated();
         }
         f.T.StepSeconds(3.5);
 

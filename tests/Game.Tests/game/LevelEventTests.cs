@@ -5,23 +5,23 @@ namespace Arcstar.Game.Tests.game;
 
 public class LevelEventTests
 {
-    private static readonly LevelReport Boss24 = LevelReport.of("level_24(Boss)", bonusLevel: false, bossLevel: true, levelCountForAds: 2, currLevel: 60);
+    private static readonly LevelReport Boss24 = LevelReport.Of("level_24(Boss)", bonusLevel: false, bossLevel: true, levelStarts: 2, levelCounter: 60);
 
     public static TheoryData<string> Events => [.. Built.Keys];
 
     private static readonly Dictionary<string, (Func<Dictionary<string, object>> Build, object[] Expected)> Built = new()
     {
-        ["level_start"] = (() => LevelEvents.levelStart(Boss24),
+        ["level_start"] = (() => LevelEvents.ForLevelStart(Boss24),
             ["level_name", "level_24", "level_number", "24", "level_type", "boss", "level_count", 2, "level_loop", 2]),
-        ["stage_start"] = (() => LevelEvents.stageStart(Boss24, 3),
+        ["stage_start"] = (() => LevelEvents.ForStageStart(Boss24, 3),
             ["level_name", "level_24", "level_number", "24", "stage_number", 3, "level_type", "boss", "level_count", 2, "level_loop", 2]),
-        ["stage_finish"] = (() => LevelEvents.stageFinish(Boss24, 3, 2.5f, LevelEvents.Lose),
+        ["stage_finish"] = (() => LevelEvents.ForStageFinish(Boss24, 3, 2.5f, LevelEvents.Lose),
             ["level_name", "level_24", "level_number", "24", "stage_number", 3, "level_type", "boss", "level_count", 2, "level_loop", 2, "time", 2, "result", "lose"]),
-        ["level_finish"] = (() => LevelEvents.levelFinish(Boss24, 3.5f, LevelEvents.Win),
+        ["level_finish"] = (() => LevelEvents.ForLevelFinish(Boss24, 3.5f, LevelEvents.Win),
             ["level_name", "level_24", "level_number", "24", "level_type", "boss", "level_count", 2, "level_loop", 2, "time", 4, "result", "win"]),
-        ["level_end"] = (() => LevelEvents.levelEnd(Boss24, 5, LevelEvents.Win),
+        ["level_end"] = (() => LevelEvents.ForLevelEnd(Boss24, 5, LevelEvents.Win),
             ["num", "24", "stage", 5, "case", "win"]),
-        ["video_ads_started"] = (() => LevelEvents.restartInterstitial("start"),
+        ["video_ads_started"] = (() => LevelEvents.ForRestartInterstitial("start"),
             ["ad_type", "interstitial", "placement", "not_second_changes_btn", "result", "start"]),
     };
 
@@ -42,8 +42,8 @@ public class LevelEventTests
     public void The_level_fields_come_from_the_scene_name_and_the_controllers_flags(
         string scene, bool bonus, bool boss, string type, string reportName, string reportNumber)
     {
-        LevelReport r = LevelReport.of(scene, bonus, boss, 1, 1);
-        Assert.Equal((type, reportName, reportNumber), (r.level_type, r.level_name, r.level_number));
+        LevelReport r = LevelReport.Of(scene, bonus, boss, 1, 1);
+        Assert.Equal((type, reportName, reportNumber), (r.LevelType, r.LevelName, r.LevelNumber));
     }
 
     [Theory]
@@ -56,7 +56,7 @@ public class LevelEventTests
     [InlineData(0f, 0)]
     [InlineData(float.NaN, 0)]
     public void Durations_are_whole_seconds_with_halves_to_even(float seconds, int whole) =>
-        Assert.Equal(whole, LevelTimers.wholeSeconds(seconds));
+        Assert.Equal(whole, LevelTimers.WholeSeconds(seconds));
 
     [Theory]
     [InlineData(150, 2)]
@@ -66,34 +66,34 @@ public class LevelEventTests
     public void Timers_summed_from_frames_round_their_halves_to_even_too(int frames, int whole)
     {
         var timers = new LevelTimers();
-        for (int i = 0; i < frames; i++) timers.advance(TestEngine.FrameTime);
-        Assert.Equal(whole, LevelTimers.wholeSeconds(timers.timerLevelPlayStage));
+        for (int i = 0; i < frames; i++) timers.Advance(TestEngine.FrameTime);
+        Assert.Equal(whole, LevelTimers.WholeSeconds(timers.StageTime));
     }
 
     [Fact]
     public void A_new_stage_restarts_only_the_stage_timer()
     {
         var timers = new LevelTimers();
-        for (int i = 0; i < 120; i++) timers.advance(TestEngine.FrameTime);
-        timers.startStage();
-        for (int i = 0; i < 60; i++) timers.advance(TestEngine.FrameTime);
-        Assert.Equal((3, 1), (LevelTimers.wholeSeconds(timers.timerLevelPlay), LevelTimers.wholeSeconds(timers.timerLevelPlayStage)));
+        for (int i = 0; i < 120; i++) timers.Advance(TestEngine.FrameTime);
+        timers.StartStage();
+        for (int i = 0; i < 60; i++) timers.Advance(TestEngine.FrameTime);
+        Assert.Equal((3, 1), (LevelTimers.WholeSeconds(timers.LevelTime), LevelTimers.WholeSeconds(timers.StageTime)));
     }
 
     [Fact]
     public void Level_events_reach_the_file_at_once_and_advert_events_wait_for_a_flush_or_the_exit()
     {
-        using var t = new TestEngine();
-        IAnalyticsService analytics = t.Engine.GetSystem<AnalyticsServices>().Analytics;
+        using var t = new TestEngine(assemblies: [GameAssembly.Assembly]);
+        LevelAnalytics analytics = t.Create("Main Camera").AddComponent<GameController>().Analytics;
         string file = Path.Combine(t.DataDirectory, "analytics.jsonl");
 
-        var advert = LevelEvents.restartInterstitial("start");
-        GameEvents.SendEvent(analytics, LevelEvents.VideoAdsStarted, advert, isLevelSend: false);
+        var advert = LevelEvents.ForRestartInterstitial("start");
+        analytics.SendEvent(LevelEvents.VideoAdsStarted, advert, flush: false);
         advert["result"] = "changed after sending";
         Assert.False(File.Exists(file));
 
-        GameEvents.SendEvent(analytics, LevelEvents.LevelStart, LevelEvents.levelStart(Boss24), isLevelSend: true);
-        GameEvents.SendEvent(analytics, "by_name_only", null, isLevelSend: false);
+        analytics.SendEvent(LevelEvents.LevelStart, LevelEvents.ForLevelStart(Boss24), flush: true);
+        analytics.SendEvent("by_name_only", null, flush: false);
         Assert.Equal(
             [
                 """{"event":"video_ads_started","params":{"ad_type":"interstitial","placement":"not_second_changes_btn","result":"start"},"flushed":true}""",
@@ -108,11 +108,14 @@ public class LevelEventTests
     [Fact]
     public void App_events_carry_their_value_and_are_written_when_the_game_exits()
     {
-        using var t = new TestEngine();
-        var manager = t.Create("Main Camera").AddComponent<AppEventsManager>();
-        GameEvents.appEventSend(manager, LevelEvents.LevelEnd, 0f, LevelEvents.levelEnd(Boss24, 3, LevelEvents.Lose));
-        GameEvents.appEventSend(manager, "item_purchased", 250f, new() { ["type"] = "skin", ["number"] = 4 });
-        GameEvents.appEventSend(null, "nowhere", 1f, null);
+        using var t = new TestEngine(assemblies: [GameAssembly.Assembly]);
+        SceneObject camera = t.Create("Main Camera");
+        camera.AddComponent<AppEventsManager>();
+        LevelAnalytics analytics = camera.AddComponent<GameController>().Analytics;
+        LevelAnalytics withoutManager = t.Create("Other Camera").AddComponent<GameController>().Analytics;
+        analytics.SendAppEvent(LevelEvents.LevelEnd, 0f, LevelEvents.ForLevelEnd(Boss24, 3, LevelEvents.Lose));
+        analytics.SendAppEvent("item_purchased", 250f, new() { ["type"] = "skin", ["number"] = 4 });
+        withoutManager.SendAppEvent("nowhere", 1f, null);
         string file = Path.Combine(t.DataDirectory, "app_events.jsonl");
         Assert.False(File.Exists(file));
 

@@ -34,7 +34,7 @@ internal sealed record LevelLayout
     /// <summary>Designer values of a templated hero, as the JSON array of "overrides" (stage number in).</summary>
     public Func<int, string>? HeroOverrides { get; init; }
 
-    /// <summary>Extra fields of the controller, as JSON members (", \"_allHeroMeshSkin\": [...]").</summary>
+    /// <summary>Extra fields of the controller, as JSON members (", \"HeroSkins\": [...]").</summary>
     public string ControllerFields { get; init; } = "";
 
     public static string StageRoot(int s) => "stage_" + s.ToString(CultureInfo.InvariantCulture);
@@ -66,13 +66,13 @@ internal sealed record LevelLayout
             [
               { "name": "Main Camera", "tag": "MainCamera", "behaviours": [
                   { "type": "Camera" }, { "type": "AppEventsManager" },
-                  { "type": "GameController", "_stage": {{I(Stage)}}, "_stageInLevel": {{I(StageInLevel)}},
+                  { "type": "GameController", "Stage": {{I(Stage)}}, "StageCount": {{I(StageInLevel)}},
                     "BonusLevel": {{B(Bonus)}}, "BossLevel": {{B(Boss)}},
-                    "_allStage": [{{stageList}}], "_allPlane": [{{planeList}}]{{ControllerFields}} } ] },
+                    "Stages": [{{stageList}}], "Floors": [{{planeList}}]{{ControllerFields}} } ] },
               { "name": "Canvas", "behaviours": [ { "type": "UIManager",
-                  "winWindows": "Canvas/win", "loseWindows": "Canvas/lose", "rate_window": "Canvas/rate",
-                  "loseSecondWindows": "Canvas/second", "skipButton": "Canvas/skip", "shop_lobbi": "Canvas/shop",
-                  "stageList": ["Canvas/Lobby_window/Level_bar/mark_1", "Canvas/Lobby_window/Level_bar/mark_2", "Canvas/Lobby_window/Level_bar/mark_3"] } ],
+                  "WinWindow": "Canvas/win", "LoseWindow": "Canvas/lose", "RateWindow": "Canvas/rate",
+                  "SecondChanceWindow": "Canvas/second", "SkipButton": "Canvas/skip", "ShopPanel": "Canvas/shop",
+                  "StageMarks": ["Canvas/Lobby_window/Level_bar/mark_1", "Canvas/Lobby_window/Level_bar/mark_2", "Canvas/Lobby_window/Level_bar/mark_3"] } ],
                 "children": [
                   { "name": "win", "active": false }, { "name": "lose", "active": false }, { "name": "rate", "active": false },
                   { "name": "second", "active": true }, { "name": "skip", "active": false }, { "name": "shop", "active": false },

@@ -14,7 +14,7 @@ public class LevelNamingTests
     [InlineData(0, "level_0")]
     [InlineData(-4, "level_-4")]
     public void Level_names_follow_the_explicit_bonus_and_boss_lists(int num, string expected) =>
-        Assert.Equal(expected, StaticSetting.getLevelName(num));
+        Assert.Equal(expected, BuildSettings.SceneOfLevel(num));
 
     [Theory]
     [InlineData(1, "level_1", 1)]
@@ -29,8 +29,8 @@ public class LevelNamingTests
     [InlineData(0, "level_0", 1)]
     public void The_counter_loops_back_into_the_last_36_levels(int counter, string scene, int loop)
     {
-        Assert.Equal(scene, StaticSetting.getLevelSceneForCounter(counter));
-        Assert.Equal(loop, StaticSetting.getLoopCount(counter));
+        Assert.Equal(scene, BuildSettings.SceneForCounter(counter));
+        Assert.Equal(loop, BuildSettings.LoopCount(counter));
     }
 
     [Fact]
@@ -39,8 +39,8 @@ public class LevelNamingTests
         for (int counter = -3; counter < 2000; counter++)
         {
             int n = counter, loop = 1;
-            while (n > StaticSetting.MaxLevel) { n -= StaticSetting.LevelLoop; loop++; }
-            Assert.Equal((n, loop), (StaticSetting.getLoopedLevel(counter), StaticSetting.getLoopCount(counter)));
+            while (n > BuildSettings.MaxLevel) { n -= BuildSettings.LevelLoop; loop++; }
+            Assert.Equal((n, loop), (BuildSettings.LoopedLevel(counter), BuildSettings.LoopCount(counter)));
         }
     }
 
@@ -61,10 +61,10 @@ public class LevelNamingTests
     public void Scene_names_give_the_level_number_report_name_report_number_and_world(
         string scene, int number, string reportName, string reportNumber, int world)
     {
-        Assert.Equal(number, LevelSceneName.getLevelNumber(scene));
-        Assert.Equal(reportName, LevelSceneName.getReportName(scene));
-        Assert.Equal(reportNumber, LevelSceneName.getReportNumber(scene));
-        Assert.Equal(world, LevelSceneName.getWorldId(scene));
+        Assert.Equal(number, LevelSceneName.LevelNumber(scene));
+        Assert.Equal(reportName, LevelSceneName.ReportName(scene));
+        Assert.Equal(reportNumber, LevelSceneName.ReportNumber(scene));
+        Assert.Equal(world, LevelSceneName.WorldOf(scene));
     }
 
     [Fact]
@@ -72,12 +72,12 @@ public class LevelNamingTests
     {
         using var t = new TestEngine(ContentFixture.Game);
         IReadOnlyList<string> names = t.Engine.Content.Catalogue.Names;
-        string[] levels = [.. Enumerable.Range(1, 48).Select(StaticSetting.getLevelName)];
+        string[] levels = [.. Enumerable.Range(1, 48).Select(BuildSettings.SceneOfLevel)];
         Assert.Equal(["startup", .. levels], names.Take(49));
         Assert.Contains("sandbox", names.Skip(49));
         Assert.Equal(12, names.Count(n => n.EndsWith("(b)", StringComparison.Ordinal) || n.EndsWith("(Boss)", StringComparison.Ordinal)));
     }
 
     [Fact]
-    public void A_bonus_scene_is_named_by_its_number() => Assert.Equal("BonusLevel_3", StaticSetting.getBonusLevelName(3));
+    public void A_bonus_scene_is_named_by_its_number() => Assert.Equal("BonusLevel_3", BuildSettings.BonusSceneName(3));
 }

@@ -17,22 +17,22 @@ public class LevelOutcomeTests
     [InlineData(true, 590)]
     public void Level_coins_start_at_100_add_up_and_the_x5_reward_multiplies_them(bool bonus, int multiplied)
     {
-        using LevelFixture f = Level(new LevelLayout { Bonus = bonus }, s => s.money = 50);
+        using LevelFixture f = Level(new LevelLayout { Bonus = bonus }, s => s.Money = 50);
         GameController gc = f.Gc;
-        Assert.Equal(100, gc.getTempMoney());
+        Assert.Equal(100, gc.Coins.Earned);
 
-        gc.setTempMoney(4);
-        gc.setTempMoney(4);
-        for (int i = 0; i < 5; i++) gc.setTempMoney(2);
-        Assert.Equal(118, gc.getTempMoney());
-        Assert.Equal(50, f.SavedFile().money);
+        gc.Coins.AddLevelCoins(4);
+        gc.Coins.AddLevelCoins(4);
+        for (int i = 0; i < 5; i++) gc.Coins.AddLevelCoins(2);
+        Assert.Equal(118, gc.Coins.Earned);
+        Assert.Equal(50, f.SavedFile().Money);
 
-        gc.setX5Money();
-        Assert.Equal(multiplied, gc.getTempMoney());
+        gc.Rewards.GrantCoinMultiplier();
+        Assert.Equal(multiplied, gc.Coins.Earned);
         f.T.Step();
-        gc.setMoneyForTmp();
-        Assert.Equal(50 + multiplied, gc.getMoney());
-        Assert.Equal(50 + multiplied, f.SavedFile().money);
+        gc.Coins.BankLevelCoins();
+        Assert.Equal(50 + multiplied, gc.Coins.Balance);
+        Assert.Equal(50 + multiplied, f.SavedFile().Money);
     }
 
     [Theory]
@@ -41,38 +41,38 @@ public class LevelOutcomeTests
     [InlineData(0, 1, 0)]
     public void Spending_never_takes_the_balance_below_zero_and_saves(int balance, int spend, int left)
     {
-        using LevelFixture f = Level(new LevelLayout(), s => s.money = balance);
-        f.Gc.moneySpend(spend);
-        Assert.Equal(left, f.Gc.getMoney());
-        Assert.Equal(left, f.SavedFile().money);
+        using LevelFixture f = Level(new LevelLayout(), s => s.Money = balance);
+        f.Gc.Coins.Spend(spend);
+        Assert.Equal(left, f.Gc.Coins.Balance);
+        Assert.Equal(left, f.SavedFile().Money);
     }
 
     [Fact]
     public void The_free_coins_reward_adds_300_a_second_after_the_next_frame_and_saves()
     {
-        using LevelFixture f = Level(new LevelLayout(), s => s.money = 7);
-        f.Gc.setAdsMoney();
+        using LevelFixture f = Level(new LevelLayout(), s => s.Money = 7);
+        f.Gc.Rewards.GrantFreeCoins();
         f.T.StepSeconds(0.9);
-        Assert.Equal(7, f.Gc.getMoney());
+        Assert.Equal(7, f.Gc.Coins.Balance);
         f.T.StepSeconds(0.2);
-        Assert.Equal(307, f.Gc.getMoney());
-        Assert.Equal(307, f.SavedFile().money);
+        Assert.Equal(307, f.Gc.Coins.Balance);
+        Assert.Equal(307, f.SavedFile().Money);
         f.T.StepSeconds(1.5);
-        Assert.Equal(307, f.Gc.getMoney());
+        Assert.Equal(307, f.Gc.Coins.Balance);
     }
 
     [Fact]
     public void Losing_a_stage_flags_it_for_the_level_counter_saves_and_opens_the_lose_window()
     {
-        using LevelFixture f = Level(new LevelLayout { Stage = 2 }, s => s.currLevel = 5);
+        using LevelFixture f = Level(new LevelLayout { Stage = 2 }, s => s.CurrLevel = 5);
         GameController gc = f.Gc;
 
-        gc.lose(false);
-        Assert.True(f.Hero(2).Lose);
+        gc.Outcome.LoseStage(false);
+        Assert.True(f.Hero(2).HasLost);
         Save saved = f.SavedFile();
-        Assert.True(saved.levelLost[(5 - 1) * 4 + 1]);
-        Assert.Equal(1, saved.levelLost.Count(x => x));
-        Assert.Equal(5, saved.currLevel);
+        Assert.True(saved.LevelLost[(5 - 1) * 4 + 1]);
+        Assert.Equal(1, saved.LevelLost.Count(x => x));
+        Assert.Equal(5, saved.CurrLevel);
         f.T.Step();
         Assert.Single(f.PlayingOnCamera(), s => s.StartsWith("Lose_", StringComparison.Ordinal));
 
@@ -86,9 +86,9 @@ public class LevelOutcomeTests
     public void A_hero_killed_by_the_boss_is_not_sent_into_the_lose_pose_again()
     {
         using LevelFixture f = Level(new LevelLayout { Boss = true });
-        f.Gc.deadHeroLoseLevel();
-        Assert.False(f.Hero(1).Lose);
-        Assert.True(f.SavedFile().levelLost[0]);
+        f.Gc.Outcome.HeroKilled();
+        Assert.False(f.Hero(1).HasLost);
+        Assert.True(f.SavedFile().LevelLost[0]);
     }
 
     [Theory]
@@ -103,10 +103,10 @@ public class LevelOutcomeTests
     {
         using LevelFixture f = Level(new LevelLayout { Stage = stage }, s =>
         {
-            s.currLevel = counter;
-            s.levelLost[(counter - 1) * 4 + stage - 1] = flagged;
+            s.CurrLevel = counter;
+            s.LevelLost[(counter - 1) * 4 + stage - 1] = flagged;
         });
-        Assert.Equal(expected, f.Gc.levelIslostBefore());
+        Assert.Equal(expected, f.Gc.Outcome.StageLostBefore());
     }
 
     [Fact]
@@ -115,10 +115,10 @@ public class LevelOutcomeTests
         using LevelFixture f = Level(new LevelLayout { Stage = 2 });
         GameController gc = f.Gc;
 
-        gc.skipStageRewards();
-        Assert.True(f.Hero(2).IsReadyToStart);
+        gc.Rewards.GrantStageSkip();
+        Assert.True(f.Hero(2).IsReady);
         f.T.Step();
-        Assert.False(f.Hero(2).IsReadyToStart);
+        Assert.False(f.Hero(2).IsReady);
         f.T.StepSeconds(0.9);
         Assert.Equal(2, gc.Stage);
         f.T.StepSeconds(0.2);
@@ -127,7 +127,7 @@ public class LevelOutcomeTests
         f.T.StepSeconds(3);
         Assert.Equal(3, gc.Stage);
         Assert.Equal(161, gc.Transform.Position.Z);
-        Assert.Same(f.Hero(3), gc.heroContr);
+        Assert.Same(f.Hero(3), gc.Hero);
         Assert.False(f.Canvas("win").ActiveSelf);
     }
 
@@ -136,11 +136,11 @@ public class LevelOutcomeTests
     {
         using LevelFixture f = Level(new LevelLayout { Name = "level_12(Boss)", Boss = true });
         GameController gc = f.Gc;
-        Assert.Equal(4, gc.BonusSuriken);
+        Assert.Equal(4, gc.Outcome.BonusThrowsLeft);
 
-        gc.skipStageRewards();
+        gc.Rewards.GrantStageSkip();
         f.T.Step();
-        Assert.True(f.Hero(1).AttackStart);
+        Assert.True(f.Hero(1).HasThrown);
         Assert.Single(f.PlayingOnCamera(), s => s.StartsWith("Win_", StringComparison.Ordinal));
         f.T.StepSeconds(1.9);
         Assert.False(f.Canvas("win").ActiveSelf);
@@ -155,24 +155,24 @@ public class LevelOutcomeTests
         using LevelFixture f = Level(new LevelLayout { Name = "level_4(b)", Bonus = true });
         GameController gc = f.Gc;
         HeroController hero = f.Hero(1);
-        Assert.Equal(3, gc.BonusSuriken);
+        Assert.Equal(3, gc.Outcome.BonusThrowsLeft);
 
         for (int left = 2; left >= 1; left--)
         {
-            gc.bonusUIHide();
-            hero.AttackStart = true;
-            gc.bonusSulikenEnd();
-            Assert.Equal(left, gc.BonusSuriken);
-            Assert.False(hero.AttackStart);
+            gc.Outcome.HideBonusMarker();
+            hero.HasThrown = true;
+            gc.Outcome.BonusThrowEnded();
+            Assert.Equal(left, gc.Outcome.BonusThrowsLeft);
+            Assert.False(hero.HasThrown);
         }
         Assert.False(f.Canvas("Lobby_window/Bonus_lvl_bar/Star_3").ActiveSelf);
         Assert.False(f.Canvas("Lobby_window/Bonus_lvl_bar/Star_2").ActiveSelf);
         Assert.True(f.Canvas("Lobby_window/Bonus_lvl_bar/Star_1").ActiveSelf);
 
-        hero.AttackStart = true;
-        gc.bonusSulikenEnd();
-        Assert.Equal(0, gc.BonusSuriken);
-        Assert.True(hero.AttackStart);
+        hero.HasThrown = true;
+        gc.Outcome.BonusThrowEnded();
+        Assert.Equal(0, gc.Outcome.BonusThrowsLeft);
+        Assert.True(hero.HasThrown);
         f.T.Step();
         Assert.Single(f.PlayingOnCamera(), s => s.StartsWith("Win_", StringComparison.Ordinal));
         f.T.StepSeconds(2.9);
@@ -184,18 +184,18 @@ public class LevelOutcomeTests
     [Fact]
     public void A_second_chance_reloads_the_level_at_the_lost_stage_and_a_later_restart_starts_from_the_first()
     {
-        using LevelFixture f = Level(new LevelLayout(), s => s.currLevel = 5);
+        using LevelFixture f = Level(new LevelLayout(), s => s.CurrLevel = 5);
         GameController first = f.Gc;
-        first.winStage();
+        first.Flow.WinStage();
         f.T.StepSeconds(2.5);
-        first.lose(false);
-        first.secondChangeOpen();
+        first.Outcome.LoseStage(false);
+        first.Rewards.SecondChanceShown();
         f.T.StepSeconds(3.5);
-        first.restartSecondChange();
+        first.Outcome.SecondChanceTimedOut();
         f.T.Step();
         Assert.Same(first, f.Gc);
 
-        first.setSecondChange();
+        first.Rewards.GrantSecondChance();
         f.T.Step();
         Assert.False(f.Canvas("second").ActiveSelf);
         f.T.StepSeconds(0.9);
@@ -208,12 +208,12 @@ public class LevelOutcomeTests
         Assert.Equal(86, resumed.Transform.Position.Z);
         Assert.True(f.Root(LevelLayout.StageRoot(2)).ActiveSelf);
         Assert.False(f.Root(LevelLayout.StageRoot(1)).ActiveSelf);
-        Assert.Equal(100, resumed.getTempMoney());
+        Assert.Equal(100, resumed.Coins.Earned);
         Save saved = f.SavedFile();
-        Assert.Equal(0, saved.loadThisStageForAds);
-        Assert.True(saved.levelLost[(5 - 1) * 4 + 1]);
+        Assert.Equal(0, saved.ResumeStage);
+        Assert.True(saved.LevelLost[(5 - 1) * 4 + 1]);
 
-        resumed.restart();
+        resumed.Levels.Restart();
         f.T.Step();
         Assert.NotSame(resumed, f.Gc);
         Assert.Equal(1, f.Gc.Stage);
@@ -224,15 +224,15 @@ public class LevelOutcomeTests
     {
         using LevelFixture f = Level(new LevelLayout { Stage = 3 });
         GameController first = f.Gc;
-        first.lose(false);
-        first.secondChangeOpen();
-        first.secondChangeClose();
+        first.Outcome.LoseStage(false);
+        first.Rewards.SecondChanceShown();
+        first.Rewards.DeclineSecondChance();
         f.T.StepSeconds(0.9);
         Assert.Same(first, f.Gc);
         f.T.StepSeconds(0.2);
         Assert.NotSame(first, f.Gc);
         Assert.Equal(3, f.Gc.Stage);
-        Assert.Equal(0, f.SavedFile().loadThisStageForAds);
+        Assert.Equal(0, f.SavedFile().ResumeStage);
     }
 
     [Fact]
@@ -240,8 +240,8 @@ public class LevelOutcomeTests
     {
         using LevelFixture f = Level(new LevelLayout());
         GameController first = f.Gc;
-        first.lose(false);
-        first.restartSecondChange();
+        first.Outcome.LoseStage(false);
+        first.Outcome.SecondChanceTimedOut();
         f.T.Step();
         Assert.NotSame(first, f.Gc);
         Assert.Equal("level_5", f.T.Scene.Name);
@@ -253,19 +253,19 @@ public class LevelOutcomeTests
     {
         { "the win that raises the counter to 13", 12, false, _ => { }, null },
         { "a win below 13", 11, false, _ => { }, "level_12(Boss)" },
-        { "never again", 12, false, s => s.doNotShowStar = true, "level_13" },
+        { "never again", 12, false, s => s.NeverShowRating = true, "level_13" },
         { "dismissed 47 hours ago", 12, false, s => Dismissed(s, 47), "level_13" },
         { "dismissed 49 hours ago", 12, false, s => Dismissed(s, 49), null },
         { "dismissed 49 hours ago, early level", 5, false, s => Dismissed(s, 49), null },
         { "dismissed 47 hours ago, early level", 5, false, s => Dismissed(s, 47), "level_6" },
         { "back from the rating window", 13, true, s => Dismissed(s, 0), "level_13" },
-        { "never again, back from the window", 13, true, s => { Dismissed(s, 49); s.doNotShowStar = true; }, "level_13" },
+        { "never again, back from the window", 13, true, s => { Dismissed(s, 49); s.NeverShowRating = true; }, "level_13" },
     };
 
     private static void Dismissed(Save s, int hoursAgo)
     {
-        s.closeStar = true;
-        s.timeToCloseStar = (Now - TimeSpan.FromHours(hoursAgo).Ticks).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        s.RatingDismissed = true;
+        s.RatingDismissedAt = (Now - TimeSpan.FromHours(hoursAgo).Ticks).ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     [Theory]
@@ -275,13 +275,13 @@ public class LevelOutcomeTests
     {
         using LevelFixture f = Level(new LevelLayout(), s =>
         {
-            s.currLevel = counter;
+            s.CurrLevel = counter;
             save(s);
         });
         f.Canvas("win").SetActive(true);
 
-        f.Gc.LevelWin(rate);
-        Assert.Equal(rate ? counter : counter + 1, f.SavedFile().currLevel);
+        f.Gc.Outcome.LevelWin(rate);
+        Assert.Equal(rate ? counter : counter + 1, f.SavedFile().CurrLevel);
         f.T.Step();
 
         if (nextScene is null)
@@ -299,13 +299,13 @@ public class LevelOutcomeTests
     [Fact]
     public void A_next_level_that_the_build_lacks_leaves_the_player_where_they_are_with_one_clear_line()
     {
-        using LevelFixture f = Level(new LevelLayout(), s => s.currLevel = 6);
-        f.Gc.LevelWin(false);
-        f.Gc.startBonusLevel(3);
+        using LevelFixture f = Level(new LevelLayout(), s => s.CurrLevel = 6);
+        f.Gc.Outcome.LevelWin(false);
+        f.Gc.Levels.StartBonusLevel(3);
         f.T.Step();
 
         Assert.Equal("level_5", f.T.Scene.Name);
-        Assert.Equal(7, f.SavedFile().currLevel);
+        Assert.Equal(7, f.SavedFile().CurrLevel);
         Assert.Single(f.T.Lines, l => l.Level == LogLevel.Error && l.Line.Contains("'level_7'", StringComparison.Ordinal));
         Assert.Single(f.T.Lines, l => l.Level == LogLevel.Error && l.Line.Contains("'BonusLevel_3'", StringComparison.Ordinal));
     }
@@ -319,6 +319,6 @@ public class LevelOutcomeTests
     {
         long now = 638_000_000_000_000_000;
         string closed = (now - TimeSpan.FromHours(hoursAgo).Ticks).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        Assert.Equal(back, GameController.check1DayToTimeClose(closed, now));
+        Assert.Equal(back, LevelOutcome.RatingPromptDue(closed, now));
     }
 }

@@ -6,7 +6,7 @@ namespace Arcstar.Game.Tests.game;
 
 public class LevelStartTests
 {
-    private const string DeadlessEnemy = """{ "name": "enemy", "behaviours": [ { "type": "Enemy", "enemyType": "stay" } ] }""";
+    private const string DeadlessEnemy = """{ "name": "enemy", "behaviours": [ { "type": "Enemy", "EnemyType": "Stationary" } ] }""";
 
     [Fact]
     public void A_three_stage_level_starts_at_stage_2_with_its_camera_grid_and_tutorial()
@@ -20,7 +20,7 @@ public class LevelStartTests
         Assert.Equal([false, true, false, false], Enumerable.Range(1, 4).Select(s => f.Root(LevelLayout.Plane(s)).ActiveSelf));
         Assert.True(f.Root("Tutorial").ActiveSelf);
         Assert.Equal(new Vec3(3, 0, 107), GridGraph.Find(f.T.Engine)!.Center);
-        Assert.Same(f.Hero(2), gc.heroContr);
+        Assert.Same(f.Hero(2), gc.Hero);
     }
 
     [Theory]
@@ -69,7 +69,7 @@ public class LevelStartTests
 
         Assert.False(Arrow(1).Enabled);
         Assert.True(Arrow(2).Enabled, "a pad of a stage not yet reached is left alone");
-        gc.winStage();
+        gc.Flow.WinStage();
         f.T.StepSeconds(1.1);
         Assert.False(Arrow(2).Enabled);
     }
@@ -77,13 +77,13 @@ public class LevelStartTests
     public static TheoryData<string, (EnemyType Type, bool Dead)[], bool> Judgements => new()
     {
         { "no enemies at all", [], true },
-        { "two hostiles dead, a civilian alive", [(EnemyType.standart, true), (EnemyType.nonStop, true), (EnemyType.civil, false)], true },
-        { "one hostile alive, nothing dead", [(EnemyType.stay, false)], false },
-        { "every hostile dead, a civilian dead", [(EnemyType.standart, true), (EnemyType.stay, true), (EnemyType.civil, true)], false },
-        { "a running civilian dead with the hostiles", [(EnemyType.standart, true), (EnemyType.civil_run, true)], false },
-        { "one civilian dead, nine hostiles alive", [(EnemyType.civil, true), .. Enumerable.Repeat((EnemyType.standart, false), 9)], true },
-        { "one hostile of two alive", [(EnemyType.nonStop, true), (EnemyType.stay, false)], false },
-        { "only civilians, all alive", [(EnemyType.civil, false), (EnemyType.civil_run, false)], true },
+        { "two hostiles dead, a civilian alive", [(EnemyType.Standard, true), (EnemyType.NonStop, true), (EnemyType.Civilian, false)], true },
+        { "one hostile alive, nothing dead", [(EnemyType.Stationary, false)], false },
+        { "every hostile dead, a civilian dead", [(EnemyType.Standard, true), (EnemyType.Stationary, true), (EnemyType.Civilian, true)], false },
+        { "a running civilian dead with the hostiles", [(EnemyType.Standard, true), (EnemyType.RunningCivilian, true)], false },
+        { "one civilian dead, nine hostiles alive", [(EnemyType.Civilian, true), .. Enumerable.Repeat((EnemyType.Standard, false), 9)], true },
+        { "one hostile of two alive", [(EnemyType.NonStop, true), (EnemyType.Stationary, false)], false },
+        { "only civilians, all alive", [(EnemyType.Civilian, false), (EnemyType.RunningCivilian, false)], true },
     };
 
     [Theory]
@@ -95,11 +95,11 @@ public class LevelStartTests
         Enemy[] all = [.. enemies.Select(e =>
         {
             Enemy enemy = t.Create("enemy").AddComponent<Enemy>();
-            enemy.enemyType = e.Type;
+            enemy.EnemyType = e.Type;
             enemy.IsDead = e.Dead;
             return enemy;
         })];
-        Assert.True(won == GameController.JudgeStage(all), because);
+        Assert.True(won == StageFlow.IsWon(all), because);
     }
 
     [Fact]
@@ -110,26 +110,26 @@ public class LevelStartTests
         GameController gc = f.Start("level_5");
         f.Root(LevelLayout.StageRoot(1)).FindChild("enemy")!.GetComponent<Enemy>()!.IsDead = true;
 
-        gc.StartProcessCheckWinOrLose();
+        gc.Flow.StartJudgement();
         f.T.StepSeconds(0.95);
         Assert.Equal(1, gc.Stage);
         f.T.StepSeconds(0.1);
         Assert.Equal(2, gc.Stage);
-        Assert.False(f.Hero(1).Lose);
+        Assert.False(f.Hero(1).HasLost);
     }
 
     [Fact]
     public void A_living_hostile_loses_the_stage_at_the_judgement()
     {
         using var f = new LevelFixture();
-        f.Level(new LevelLayout { StageChildren = _ => DeadlessEnemy }).WithSave(s => s.currLevel = 5);
+        f.Level(new LevelLayout { StageChildren = _ => DeadlessEnemy }).WithSave(s => s.CurrLevel = 5);
         GameController gc = f.Start("level_5");
 
-        gc.StartProcessCheckWinOrLose();
+        gc.Flow.StartJudgement();
         f.T.StepSeconds(1.05);
         Assert.Equal(1, gc.Stage);
-        Assert.True(f.Hero(1).Lose);
-        Assert.True(gc.LevelLost[(5 - 1) * 4]);
+        Assert.True(f.Hero(1).HasLost);
+        Assert.True(gc.Progress.LevelLost[(5 - 1) * 4]);
     }
 
     [Theory]
@@ -144,9 +144,9 @@ public class LevelStartTests
             StageChildren = s => s == 1 ? """{ "name": "marks", "position": [1, 0, 0], "children": [ { "name": "wait_longer", "position": [1.5, 0, 0] } ] }""" : "",
         });
         GameController gc = f.Start("level_5");
-        if (bonus > 0) gc.addTimeToWinLose(bonus);
+        if (bonus > 0) gc.Flow.AddWaitTime(bonus);
 
-        gc.StartProcessCheckWinOrLose();
+        gc.Flow.StartJudgement();
         f.T.StepSeconds(wait - 0.05);
         Assert.Equal(1, gc.Stage);
         f.T.StepSeconds(0.1);
@@ -179,7 +179,7 @@ public class LevelStartTests
         f.T.Step();
         Assert.Equal(new Vec3(0, -20, 5), physics.Gravity);
 
-        gc.winStage();
+        gc.Flow.WinStage();
         f.T.Step();
         Assert.False(marker.Exists());
         Assert.Equal(new Vec3(0, -20, 5), physics.Gravity);
@@ -194,14 +194,14 @@ public class LevelStartTests
         f.Level(new LevelLayout { StageChildren = s => s == 1 ? """{ "name": "isBumerang", "active": false }""" : "" });
         GameController gc = f.Start("level_5");
         SceneObject marker = f.Root(LevelLayout.StageRoot(1)).FindChild("isBumerang")!;
-        Assert.False(gc.LevelBumirang);
+        Assert.False(gc.Flow.BoomerangStage);
 
         int FramesUntil(bool value)
         {
             for (int n = 1; n <= 40; n++)
             {
                 f.T.Step();
-                if (gc.LevelBumirang == value) return n;
+                if (gc.Flow.BoomerangStage == value) return n;
             }
             return int.MaxValue;
         }
@@ -231,7 +231,7 @@ public class LevelStartTests
         HeroController hero3 = f.Hero(3);
         stage3.FindChild("enemy")!.GetComponent<Enemy>()!.IsDead = true;
 
-        gc.StartProcessCheckWinOrLose();
+        gc.Flow.StartJudgement();
         f.T.StepSeconds(1.05);
         Assert.Equal(4, gc.Stage);
         Assert.False(hero3.Object.ActiveSelf);
@@ -257,8 +257,8 @@ public class LevelStartTests
         Assert.Equal(236, gc.Transform.Position.Z);
         Assert.Equal(new Vec3(3, 0, 257), GridGraph.Find(f.T.Engine)!.Center);
         Assert.True(f.Root(LevelLayout.StageRoot(4)).ActiveSelf && f.Root(LevelLayout.Plane(4)).ActiveSelf);
-        Assert.Same(f.Hero(4), gc.heroContr);
-        Assert.True(f.Hero(4).IsReadyToStart);
-        Assert.Equal(1, gc.waitTime);
+        Assert.Same(f.Hero(4), gc.Hero);
+        Assert.True(f.Hero(4).IsReady);
+        Assert.Equal(1, gc.WaitTime);
     }
 }

@@ -11,10 +11,10 @@ public class LossFlagTests
     public void Stage_s_of_counter_L_is_item_4L_minus_4_plus_s_minus_1(int level, int stage, int item)
     {
         var flags = new bool[Save.LevelLostLength];
-        Assert.Equal(item, LossFlags.indexOf(level, stage));
-        Assert.True(LossFlags.set(flags, level, stage));
+        Assert.Equal(item, LossFlags.IndexOf(level, stage));
+        Assert.True(LossFlags.Set(flags, level, stage));
         Assert.Equal([item], flags.Select((f, i) => (f, i)).Where(x => x.f).Select(x => x.i));
-        Assert.True(LossFlags.get(flags, level, stage));
+        Assert.True(LossFlags.Get(flags, level, stage));
     }
 
     [Theory]
@@ -28,12 +28,12 @@ public class LossFlagTests
     {
         var allLost = new bool[Save.LevelLostLength];
         Array.Fill(allLost, true);
-        Assert.False(LossFlags.get(allLost, level, stage));
+        Assert.False(LossFlags.Get(allLost, level, stage));
 
         var s = new Save();
         byte[] before = SaveFormat.Write(s);
-        Assert.False(LossFlags.set(s.levelLost, level, stage));
-        Assert.DoesNotContain(true, s.levelLost);
+        Assert.False(LossFlags.Set(s.LevelLost, level, stage));
+        Assert.DoesNotContain(true, s.LevelLost);
         Assert.Equal(before, SaveFormat.Write(s));
     }
 }

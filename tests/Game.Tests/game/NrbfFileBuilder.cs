@@ -140,12 +140,12 @@ public sealed class NrbfFileBuilder
 
     private static IEnumerable<(string Name, object? Value)> Members(Save s) =>
     [
-        ("life", s.life), ("money", s.money), ("currLevel", s.currLevel), ("loadThisStageForAds", s.loadThisStageForAds),
-        ("musucEnable", s.musucEnable), ("vibroEnable", s.vibroEnable), ("tutorialComplite", s.tutorialComplite),
-        ("levelLost", s.levelLost), ("openSkinPers", s.openSkinPers), ("openSkinTrail", s.openSkinTrail),
-        ("currSkinPers", s.currSkinPers), ("currSkinTrail", s.currSkinTrail), ("timeToCloseStar", s.timeToCloseStar),
-        ("closeStar", s.closeStar), ("doNotShowStar", s.doNotShowStar), ("setGDPR", s.setGDPR), ("adsOff", s.adsOff),
-        ("levelCountForAds", s.levelCountForAds),
+        ("life", s.Life), ("money", s.Money), ("currLevel", s.CurrLevel), ("loadThisStageForAds", s.ResumeStage),
+        ("musucEnable", s.MusicEnabled), ("vibroEnable", s.VibrationEnabled), ("tutorialComplite", s.TutorialComplete),
+        ("levelLost", s.LevelLost), ("openSkinPers", s.UnlockedSkins), ("openSkinTrail", s.UnlockedTrails),
+        ("currSkinPers", s.SelectedSkin), ("currSkinTrail", s.SelectedTrail), ("timeToCloseStar", s.RatingDismissedAt),
+        ("closeStar", s.RatingDismissed), ("doNotShowStar", s.NeverShowRating), ("setGDPR", s.GdprSet), ("adsOff", s.AdsOff),
+        ("levelCountForAds", s.LevelStarts),
     ];
 
     private sealed class Out

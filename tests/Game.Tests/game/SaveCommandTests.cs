@@ -32,8 +32,8 @@ public sealed class SaveCommandTests : IDisposable
         Assert.True(code == 0, err);
 
         Save s = SaveFormat.Read(File.ReadAllBytes(FilePath));
-        var expected = new Save { money = 500, timeToCloseStar = "638000000000000000", adsOff = true };
-        expected.levelLost[6] = true;
+        var expected = new Save { Money = 500, RatingDismissedAt = "638000000000000000", AdsOff = true };
+        expected.LevelLost[6] = true;
         SaveRecords.AssertSame(expected, s);
 
         (code, string json, _) = Run("save", "show", FilePath);
@@ -52,8 +52,8 @@ public sealed class SaveCommandTests : IDisposable
         File.WriteAllBytes(FilePath, SaveFormat.Write(SaveRecords.Varied()));
         Assert.Equal(0, Run("save", "set", FilePath, "currLevel=600", "openSkinPers[1]=false").Code);
         Save expected = SaveRecords.Varied();
-        expected.currLevel = 600;
-        expected.openSkinPers[1] = false;
+        expected.CurrLevel = 600;
+        expected.UnlockedSkins[1] = false;
         SaveRecords.AssertSame(expected, SaveFormat.Read(File.ReadAllBytes(FilePath)));
     }
 

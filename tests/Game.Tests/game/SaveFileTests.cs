@@ -30,8 +30,8 @@ public sealed class SaveFileTests : IDisposable
     {
         Save s = File().Load();
         SaveRecords.AssertSame(new Save(), s);
-        Assert.Equal((1, 5, 0, true, true, ""), (s.currLevel, s.life, s.money, s.musucEnable, s.vibroEnable, s.timeToCloseStar));
-        Assert.Equal((2400, 12, 12), (s.levelLost.Length, s.openSkinPers.Length, s.openSkinTrail.Length));
+        Assert.Equal((1, 5, 0, true, true, ""), (s.CurrLevel, s.Life, s.Money, s.MusicEnabled, s.VibrationEnabled, s.RatingDismissedAt));
+        Assert.Equal((2400, 12, 12), (s.LevelLost.Length, s.UnlockedSkins.Length, s.UnlockedTrails.Length));
         Assert.False(Directory.Exists(_dir) && Directory.EnumerateFileSystemEntries(_dir).Any());
         Assert.Empty(_lines);
     }
@@ -48,13 +48,13 @@ public sealed class SaveFileTests : IDisposable
     public void Values_that_would_break_a_level_load_as_their_defaults_with_a_log_line()
     {
         Save stored = SaveRecords.Varied();
-        (stored.currLevel, stored.money, stored.currSkinPers, stored.currSkinTrail, stored.loadThisStageForAds) = (0, -5, 12, -1, 9);
+        (stored.CurrLevel, stored.Money, stored.SelectedSkin, stored.SelectedTrail, stored.ResumeStage) = (0, -5, 12, -1, 9);
         File().Write(stored);
         byte[] before = System.IO.File.ReadAllBytes(SavePath);
 
         Save s = File().Load();
 
-        Assert.Equal((1, 0, 0, 0, 0), (s.currLevel, s.money, s.currSkinPers, s.currSkinTrail, s.loadThisStageForAds));
+        Assert.Equal((1, 0, 0, 0, 0), (s.CurrLevel, s.Money, s.SelectedSkin, s.SelectedTrail, s.ResumeStage));
         Assert.Equal(5, _lines.Count);
         Assert.Contains("currLevel = 0 is out of range; using 1", _lines[0]);
         Assert.Equal(before, System.IO.File.ReadAllBytes(SavePath));
@@ -151,7 +151,7 @@ public sealed class SaveFileTests : IDisposable
     public void A_save_replaces_the_whole_old_file()
     {
         Save longer = SaveRecords.Varied();
-        longer.timeToCloseStar = new string('9', 500);
+        longer.RatingDismissedAt = new string('9', 500);
         File().Write(longer);
         File().Write(new Save());
         Assert.Equal(SaveFormat.Write(new Save()), System.IO.File.ReadAllBytes(SavePath));

@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Text;
 using CsCheck;
 
@@ -6,11 +7,24 @@ namespace Arcstar.Game.Tests.game;
 public class SaveFormatTests
 {
     [Fact]
-    public void The_record_has_the_file_members_in_declaration_order()
+    public void Each_file_member_reaches_the_record_field_declared_at_its_place_and_no_other()
     {
-        string[] fields = typeof(Save).GetFields().Where(f => !f.IsLiteral).Select(f => f.Name).ToArray();
-        Assert.Equal(fields, SaveLayout.Members.Select(m => m.Name));
+        FieldInfo[] fields = typeof(Save).GetFields().Where(f => !f.IsLiteral).ToArray();
         Assert.Equal(18, fields.Length);
+        Assert.Equal(fields.Length, SaveLayout.Members.Count);
+        var defaults = new Save();
+        for (int i = 0; i < fields.Length; i++)
+        {
+            SaveMember m = SaveLayout.Members[i];
+            Type type = fields[i].FieldType;
+            object value = type == typeof(int) ? 1000 + i : type == typeof(bool) ? !(bool)fields[i].GetValue(defaults)! : type == typeof(string) ? "x" : new bool[m.Length];
+            var s = new Save();
+            m.Set(s, value);
+            Assert.True(Equals(value, fields[i].GetValue(s)), $"{m.Name} does not write {fields[i].Name}");
+            Assert.True(Equals(value, m.Get(s)), $"{m.Name} does not read {fields[i].Name}");
+            foreach (FieldInfo other in fields.Where(f => f != fields[i] && f.FieldType != typeof(bool[])))
+                Assert.True(Equals(other.GetValue(defaults), other.GetValue(s)), $"{m.Name} also writes {other.Name}");
+        }
     }
 
     /// <summary>The record of <see cref="SaveRecords.Varied"/>, assembled by hand from the format's record list.</summary>
@@ -77,9 +91,9 @@ public class SaveFormatTests
     public void A_null_string_reads_as_null_and_is_written_back_as_null()
     {
         Save s = SaveRecords.Varied();
-        s.timeToCloseStar = null;
+        s.RatingDismissedAt = null;
         Save read = SaveFormat.Read(new NrbfFileBuilder { String = Placement.After }.Build(s));
-        Assert.Null(read.timeToCloseStar);
+        Assert.Null(read.RatingDismissedAt);
         Assert.Equal(new NrbfFileBuilder().Build(s), SaveFormat.Write(read));
     }
 
@@ -89,10 +103,10 @@ public class SaveFormatTests
         Gen.Select(Gen.Int, Gen.Int, Gen.Bool.Array[Save.LevelLostLength], Gen.Bool.Array[Save.SkinCount], Gen.String.Null(), Gen.Bool)
             .Sample((i, j, lost, skins, text, flag) =>
             {
-                var s = new Save { life = i, money = j, currLevel = ~i, levelCountForAds = j ^ i, timeToCloseStar = text, adsOff = flag, closeStar = !flag };
-                s.levelLost = lost;
-                s.openSkinPers = skins;
-                s.openSkinTrail = [.. skins.Reverse()];
+                var s = new Save { Life = i, Money = j, CurrLevel = ~i, LevelStarts = j ^ i, RatingDismissedAt = text, AdsOff = flag, RatingDismissed = !flag };
+                s.LevelLost = lost;
+                s.UnlockedSkins = skins;
+                s.UnlockedTrails = [.. skins.Reverse()];
                 SaveRecords.AssertSame(s, SaveFormat.Read(SaveFormat.Write(s)));
             }, iter: 200);
     }

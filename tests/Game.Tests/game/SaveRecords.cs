@@ -7,25 +7,25 @@ internal static class SaveRecords
     {
         var s = new Save
         {
-            life = 7,
-            money = 0x01020304,
-            currLevel = 49,
-            loadThisStageForAds = 3,
-            musucEnable = false,
-            vibroEnable = true,
-            tutorialComplite = true,
-            currSkinPers = 5,
-            currSkinTrail = 11,
-            timeToCloseStar = "638000000000000000",
-            closeStar = true,
-            doNotShowStar = false,
-            setGDPR = true,
-            adsOff = true,
-            levelCountForAds = -2,
+            Life = 7,
+            Money = 0x01020304,
+            CurrLevel = 49,
+            ResumeStage = 3,
+            MusicEnabled = false,
+            VibrationEnabled = true,
+            TutorialComplete = true,
+            SelectedSkin = 5,
+            SelectedTrail = 11,
+            RatingDismissedAt = "638000000000000000",
+            RatingDismissed = true,
+            NeverShowRating = false,
+            GdprSet = true,
+            AdsOff = true,
+            LevelStarts = -2,
         };
-        s.levelLost[0] = s.levelLost[6] = s.levelLost[192] = s.levelLost[2399] = true;
-        s.openSkinPers[1] = s.openSkinPers[11] = true;
-        s.openSkinTrail[0] = s.openSkinTrail[4] = true;
+        s.LevelLost[0] = s.LevelLost[6] = s.LevelLost[192] = s.LevelLost[2399] = true;
+        s.UnlockedSkins[1] = s.UnlockedSkins[11] = true;
+        s.UnlockedTrails[0] = s.UnlockedTrails[4] = true;
         return s;
     }
 

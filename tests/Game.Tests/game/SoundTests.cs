@@ -28,19 +28,19 @@ public class SoundTests
     [InlineData(0, "standart")]
     [InlineData(-5, "standart")]
     [InlineData(1000, "standart")]
-    public void Each_level_number_has_its_track(int level, string track) => Assert.Equal(track, BackSound.getSoundLevel(level));
+    public void Each_level_number_has_its_track(int level, string track) => Assert.Equal(track, MusicPlayer.TrackOfLevel(level));
 
     /// <summary>Clips of silence of a known length (a low sample rate keeps them small).</summary>
     private static AudioClip Clip(string name, double seconds) => AudioClip.Create(name, new float[(int)(seconds * 1000)], sampleRate: 1000);
 
     /// <summary>The music player as the start-up scene would have made it, alive before the first level.</summary>
-    private static BackSound MusicPlayer(TestEngine t)
+    private static MusicPlayer NewMusicPlayer(TestEngine t)
     {
         SceneObject o = t.Create("backSound");
         o.AddComponent<AudioSource>();
-        BackSound music = o.AddComponent<BackSound>();
-        (music.firstStandart, music.secondStandart) = (Clip("first", 0.5), Clip("second", 0.3));
-        (music.snow, music.cave, music.kosmos) = (Clip("snow", 30), Clip("cave", 30), Clip("space", 30));
+        MusicPlayer music = o.AddComponent<MusicPlayer>();
+        (music.StandardFirstHalf, music.StandardSecondHalf) = (Clip("first", 0.5), Clip("second", 0.3));
+        (music.Snow, music.Cave, music.Space) = (Clip("snow", 30), Clip("cave", 30), Clip("space", 30));
         t.Step();
         return music;
     }
@@ -65,16 +65,16 @@ public class SoundTests
     public void The_standard_track_plays_its_two_halves_one_after_the_other(bool restartedBehindAnAdvert)
     {
         using LevelFixture f = Levels("level_3");
-        BackSound music = MusicPlayer(f.T);
+        MusicPlayer music = NewMusicPlayer(f.T);
         AudioSource source = music.Object.GetComponent<AudioSource>()!;
         f.Start("level_3");
         if (restartedBehindAnAdvert)
         {
             // The music is paused for the advert in the middle of the first half, and the level reloads.
             f.T.Step(12);
-            f.Gc.stopMusic();
+            f.Gc.PauseMusic();
             f.T.Step(6);
-            f.Gc.restart();
+            f.Gc.Levels.Restart();
             f.T.Step();
         }
 
@@ -96,7 +96,7 @@ public class SoundTests
     public void A_track_plays_on_across_levels_that_share_it_and_changes_with_the_world()
     {
         using LevelFixture f = Levels("level_14", "level_15", "level_16", "level_17");
-        BackSound music = MusicPlayer(f.T);
+        MusicPlayer music = NewMusicPlayer(f.T);
         AudioSource source = music.Object.GetComponent<AudioSource>()!;
 
         f.Start("level_14");
@@ -106,7 +106,7 @@ public class SoundTests
 
         Load(f, "level_15");
         Assert.True(music.Exists());
-        Assert.Single(f.T.Scene.FindComponents<BackSound>());
+        Assert.Single(f.T.Scene.FindComponents<MusicPlayer>());
         Assert.Equal("snow", source.Clip!.Name);
         Assert.True(source.Position > before, $"restarted: {source.Position} after {before}");
 
@@ -122,19 +122,19 @@ public class SoundTests
     public void An_advert_pauses_the_music_and_its_end_resumes_it_at_the_listener_volume()
     {
         using LevelFixture f = Levels("level_21");
-        BackSound music = MusicPlayer(f.T);
+        MusicPlayer music = NewMusicPlayer(f.T);
         AudioSource source = music.Object.GetComponent<AudioSource>()!;
         GameController gc = f.Start("level_21");
         f.T.Step(30);
 
-        gc.stopMusic();
+        gc.PauseMusic();
         float at = source.Position;
         f.T.Step(30);
         Assert.True(source.IsPaused);
         Assert.Equal(at, source.Position);
 
         f.T.Engine.GetSystem<AudioSystem>().ListenerVolume = 0.4f;
-        gc.playMusic();
+        gc.ResumeMusic();
         f.T.Step();
         Assert.True(source.IsPlaying);
         Assert.Equal(0.4f, source.Volume);
@@ -149,8 +149,8 @@ public class SoundTests
         var f = new LevelFixture();
         using (f)
         {
-            f.Level(new LevelLayout { Name = "level_13" }).WithSave(s => s.musucEnable = musicOn);
-            BackSound music = MusicPlayer(f.T);
+            f.Level(new LevelLayout { Name = "level_13" }).WithSave(s => s.MusicEnabled = musicOn);
+            MusicPlayer music = NewMusicPlayer(f.T);
             f.T.Engine.GetSystem<AudioSystem>().ListenerVolume = 0.7f;
             f.Start("level_13");
 
@@ -165,15 +165,15 @@ public class SoundTests
     public void A_level_started_directly_makes_the_music_player_once_and_later_levels_keep_it()
     {
         using var f = new LevelFixture();
-        f.Content.With("prebaf/music", """{ "name": "backSound", "behaviours": [ { "type": "AudioSource" }, { "type": "BackSound" } ] }""");
+        f.Content.With("prebaf/music", """{ "name": "backSound", "behaviours": [ { "type": "AudioSource" }, { "type": "MusicPlayer" } ] }""");
         foreach (string n in new[] { "level_1", "level_2" })
-            f.Level(new LevelLayout { Name = n, ExtraRoots = """{ "name": "survivors", "behaviours": [ { "type": "Survivors", "templates": ["prebaf/music"] } ] }""" });
+            f.Level(new LevelLayout { Name = n, ExtraRoots = """{ "name": "survivors", "behaviours": [ { "type": "Survivors", "Templates": ["prebaf/music"] } ] }""" });
         f.Start("level_1");
-        BackSound first = Assert.Single(f.T.Scene.FindComponents<BackSound>());
+        MusicPlayer first = Assert.Single(f.T.Scene.FindComponents<MusicPlayer>());
 
         Load(f, "level_2");
         Load(f, "level_1");
-        Assert.Same(first, Assert.Single(f.T.Scene.FindComponents<BackSound>()));
+        Assert.Same(first, Assert.Single(f.T.Scene.FindComponents<MusicPlayer>()));
         Assert.True(first.Object.KeptAcrossLoads);
     }
 
@@ -184,7 +184,7 @@ public class SoundTests
         GameController gc = f.Start("level_5");
         float length = f.T.Engine.Content.LoadAsset<AudioClip>("sound/hit1")!.Length;
 
-        for (int i = 0; i < 10; i++) gc.playSound("hit1", 0.25f);
+        for (int i = 0; i < 10; i++) gc.PlaySound("hit1", 0.25f);
         AudioSource[] sources = gc.Object.GetComponents<AudioSource>();
         Assert.Equal(10, sources.Length);
         Assert.All(sources, s => Assert.Equal((true, false, 0.25f, "hit1"), (s.IsPlaying, s.Loop, s.Volume, s.Clip!.Name)));

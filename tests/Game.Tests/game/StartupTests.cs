@@ -8,8 +8,8 @@ public class StartupTests
         [ { "name": "Canvas", "behaviours": [ { "type": "Canvas" } ], "children": [
             { "name": "logo", "behaviours": [
                 { "type": "Tween", "Property": "Alpha", "From": [0, 0, 0], "To": [1, 0, 0], "Duration": 0.5, "Ease": "Linear" },
-                { "type": "StydioLogo", "loadObj": "Canvas/loading" } ] },
-            { "name": "loading", "active": false, "behaviours": [ { "type": "Image" }, { "type": "LoadScene" } ] } ] } ]
+                { "type": "StudioLogo", "LoadingScreen": "Canvas/loading" } ] },
+            { "name": "loading", "active": false, "behaviours": [ { "type": "Image" }, { "type": "StartupLoader" } ] } ] } ]
         """;
 
     private static readonly string[] Levels = ["level_1", "level_12(Boss)", "level_13", "level_28(b)"];
@@ -20,7 +20,7 @@ public class StartupTests
         foreach (string level in Levels) c.Scene(level, $$"""[ { "name": "in {{level}}" } ]""");
         c.Catalogue(["startup", .. Levels]);
         var t = new TestEngine(c.Root, assemblies: [GameAssembly.Assembly]);
-        if (savedCounter is { } n) Assert.True(SaveFile.Of(t.Engine).Write(new Save { currLevel = n }));
+        if (savedCounter is { } n) Assert.True(SaveFile.Of(t.Engine).Write(new Save { CurrLevel = n }));
         t.Engine.LoadFirstScene("startup");
         return (c, t);
     }
@@ -63,7 +63,7 @@ public class StartupTests
             SceneObject loading = t.Scene.Roots[0].FindChild("loading")!;
             loading.SetActive(true);
             Image bar = loading.GetComponent<Image>()!;
-            LoadScene loader = loading.GetComponent<LoadScene>()!;
+            StartupLoader loader = loading.GetComponent<StartupLoader>()!;
             var fills = new List<float>();
             double start = t.Engine.Time.GameTimeD, switched = double.NaN;
             for (int i = 0; i < 120 && t.Scene.Name == "startup"; i++)
@@ -94,7 +94,7 @@ public class StartupTests
             t.StepSeconds(2);
 
             Assert.Equal("startup", t.Scene.Name);
-            Assert.Null(t.Scene.FindComponent<LoadScene>()!.Loading);
+            Assert.Null(t.Scene.FindComponent<StartupLoader>()!.Loading);
             (LogLevel level, string line) = Assert.Single(t.Lines, l => l.Line.Contains("level_2", StringComparison.Ordinal));
             Assert.Equal(LogLevel.Error, level);
             Assert.Contains("saved level 2", line, StringComparison.Ordinal);

@@ -59,6 +59,6 @@ public class LevelOneTests
         List<(string Event, JsonElement Params)> events = Play("1.0 down 0.1 0.3\n1.6 up\n", 8, out Save saved);
         Assert.Equal("lose", Result(events.Single(e => e.Event == "stage_finish").Params));
         Assert.Equal("lose", Result(events.Single(e => e.Event == "level_finish").Params));
-        Assert.True(LossFlags.get(saved.levelLost, 1, 1));
+        Assert.True(LossFlags.Get(saved.LevelLost, 1, 1));
     }
 }

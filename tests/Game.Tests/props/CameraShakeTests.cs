@@ -64,7 +64,7 @@ public class CameraShakeTests
     public void Each_shake_asks_for_one_haptic_pulse_while_vibration_is_on(bool vibration, int pulses)
     {
         using Arena a = Camera();
-        a.Gc.VibroEnable = vibration;
+        a.Gc.Progress.VibrationEnabled = vibration;
         CameraShake shake = a.Find("Main Camera").GetComponent<CameraShake>()!;
         shake.Shake();
         a.T.Step(3);

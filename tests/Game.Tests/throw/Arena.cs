@@ -47,7 +47,7 @@ public sealed class MadeProbe : Behaviour
 /// <summary>
 /// A stage built from a fixture scene: the main camera with the level controller and the camera shake, the aim
 /// path builder "bezier", the stage containers and the "endpoint", plus what a test adds. Its content has the
-/// hammer template, the hit effect and the trails, each logging its making; sounds are missing on purpose, so
+/// shuriken template, the hit effect and the trails, each logging its making; sounds are missing on purpose, so
 /// that every sound the game asks for shows as a warning naming it.
 /// </summary>
 public sealed class Arena : IDisposable
@@ -69,7 +69,7 @@ public sealed class Arena : IDisposable
                     { "name": "shuriken", "scale": [0.5, 0.5, 0.5], "behaviours": [
                         { "type": "RigidBody", "IsKinematic": true, "UseGravity": false },
                         { "type": "MeshCollider", "Mesh": "mesh/sphere", "IsTrigger": true },
-                        { "type": "Molot", "_parent": ".", "parentCont": "." } ] } ] }
+                        { "type": "Shuriken", "Mover": ".", "DestroyWith": "." } ] } ] }
                 """)
             .With("VFX/Hits/Star_death", Probe("Star_death"))
             .With("VFX/Trails/Fire_trail/Fire_1", Probe("Fire_1"));
@@ -115,8 +115,8 @@ public sealed class Arena : IDisposable
     /// <summary>The camera, "bezier", a container for every stage, and the stage's "endpoint".</summary>
     private static string Stage(int stage, float waitTime) => $$"""
         { "name": "Main Camera", "tag": "MainCamera", "position": [3, 11, {{75 * stage - 64}}], "rotation": [35, 0, 0],
-          "behaviours": [ { "type": "Camera" }, { "type": "GameController", "_stage": {{stage}}, "waitTime": {{waitTime}} }, { "type": "CameraShake" } ] },
-        { "name": "bezier", "behaviours": [ { "type": "BezierLines" } ] },
+          "behaviours": [ { "type": "Camera" }, { "type": "GameController", "Stage": {{stage}}, "WaitTime": {{waitTime}} }, { "type": "CameraShake" } ] },
+        { "name": "bezier", "behaviours": [ { "type": "AimPath" } ] },
         { "name": "1_allObjects" }, { "name": "2_allObjects" }, { "name": "3_allObjects" }, { "name": "4_allObjects" },
         { "name": "endpoint", "position": [3, 0.8, 48] }
         """;
@@ -136,17 +136,17 @@ public sealed class Arena : IDisposable
         }
     }
 
-    /// <summary>Makes a hammer from "prebaf/ham" at the path's first point in the stage container and gives it the path.</summary>
-    public Molot Throw(IReadOnlyList<Vec3> path, string leftOrRight = "left")
+    /// <summary>Makes a shuriken from "prebaf/ham" at the path's first point in the stage container and gives it the path.</summary>
+    public Shuriken Throw(IReadOnlyList<Vec3> path, string leftOrRight = "left")
     {
-        var ham = T.Engine.Content.LoadTemplate(HeroController.HammerTemplate)!;
-        SceneObject made = Scene.Instantiate(ham, path[0], ham.RootRotation, Gc.StageContainer!.Transform);
-        Molot molot = made.GetComponentInChildren<Molot>()!;
-        molot.setPoint([.. path], leftOrRight);
-        return molot;
+        var template = T.Engine.Content.LoadTemplate(HeroController.ShurikenTemplate)!;
+        SceneObject made = Scene.Instantiate(template, path[0], template.RootRotation, Gc.Flow.StageContainer!.Transform);
+        Shuriken shuriken = made.GetComponentInChildren<Shuriken>()!;
+        shuriken.SetPath([.. path], leftOrRight);
+        return shuriken;
     }
 
-    /// <summary>A straight path of <paramref name="count"/> points at the hammer's height along z.</summary>
+    /// <summary>A straight path of <paramref name="count"/> points at the shuriken's height along z.</summary>
     public static List<Vec3> Straight(int count, float x = 3, float fromZ = 15, float toZ = 48) =>
         [.. Enumerable.Range(0, count).Select(i => new Vec3(x, 0.8f, fromZ + (toZ - fromZ) * i / (count - 1)))];
 

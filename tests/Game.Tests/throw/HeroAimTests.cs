@@ -8,14 +8,14 @@ public class HeroAimTests
     private static readonly Vec3 HeroAt = new(3, 0, 14);
     private static readonly Vec3 StartAt = new(3, 1, 14.6f);
 
-    /// <summary>The hero of stage 1 with its throw start, held hammer, spine companion and hand effect.</summary>
+    /// <summary>The hero of stage 1 with its throw start, held shuriken, spine companion and hand effect.</summary>
     private const string Hero = """
         { "name": "hero", "tag": "Player", "position": [3, 0, 14],
           "behaviours": [ { "type": "Animator" },
-            { "type": "HeroController", "_startPos": "hero/start", "_end": "endpoint", "_hammer": "hero/held", "_spLook": "hero/look",
-              "traleEffect": "hero/hand" } ],
+            { "type": "HeroController", "ThrowStart": "hero/start", "EndPoint": "endpoint", "HeldShuriken": "hero/held", "SpineLook": "hero/look",
+              "HandEffect": "hero/hand" } ],
           "children": [ { "name": "start", "position": [0, 1, 0.6] }, { "name": "held" }, { "name": "spine", "position": [0, 1.2, 0] },
-            { "name": "look", "behaviours": [ { "type": "SpineLookAt", "spine": "hero/spine" } ] },
+            { "name": "look", "behaviours": [ { "type": "SpineLookAt", "Spine": "hero/spine" } ] },
             { "name": "hand", "active": false, "behaviours": [ { "type": "ParticleEffect" } ] } ] }
         """;
 
@@ -42,7 +42,7 @@ public class HeroAimTests
         Vec3 p0 = new(StartAt.X, 0.8f, StartAt.Z);
         Vec3 p1 = new(x, 0.8f, StartAt.Z + distance * 0.33f);
         Vec3 p2 = new(x, 0.8f, StartAt.Z + distance * 0.66f);
-        return [.. Enumerable.Range(0, 70).Select(k => BezierLines.CalculateBezierPoint(k / 69f, p0, p1, p2, Arena.EndPoint))];
+        return [.. Enumerable.Range(0, 70).Select(k => AimPath.BezierPoint(k / 69f, p0, p1, p2, Arena.EndPoint))];
     }
 
     private static void Near(IReadOnlyList<Vec3> expected, IReadOnlyList<Vec3> actual)
@@ -83,7 +83,7 @@ public class HeroAimTests
         a.T.Step();
 
         Vec3[] expected = Curve(HeroController.LateralOf(vx));
-        Near(expected, HeroOf(a).AimPath!);
+        Near(expected, HeroOf(a).ThrowPath!);
         LineRenderer line = Assert.Single(a.Find("bezier").Transform.Children).Object.GetComponent<LineRenderer>()!;
         Assert.Equal(70, line.PositionCount);
         Near(expected, [.. Enumerable.Range(0, 70).Select(line.GetPosition)]);
@@ -101,7 +101,7 @@ public class HeroAimTests
         float lat = HeroController.LateralOf(vx);
         Vec3[] back = Curve(lat, mirrored: true);
         Array.Reverse(back);
-        Near([.. Curve(lat), .. back], HeroOf(a).AimPath!);
+        Near([.. Curve(lat), .. back], HeroOf(a).ThrowPath!);
         Assert.Equal(2, a.Find("bezier").Transform.ChildCount);
     }
 
@@ -127,18 +127,18 @@ public class HeroAimTests
         a.T.Step();
 
         string other = side == "left" ? "right" : "left";
-        Assert.Equal((true, false, true, false), (hero.AttackStart, ReadyAttack(a), Trigger(a, side), Trigger(a, other)));
+        Assert.Equal((true, false, true, false), (hero.HasThrown, ReadyAttack(a), Trigger(a, side), Trigger(a, other)));
         Assert.Equal(0, a.Find("bezier").Transform.ChildCount);
         Assert.False(a.Find("hero/look").GetComponent<SpineLookAt>()!.Enabled);
 
-        List<Vec3> aimed = [.. hero.AimPath!];
-        hero.AddMolot();
-        Molot molot = a.Find("1_allObjects").GetComponentInChildren<Molot>()!;
-        Assert.Equal((side, true), (molot.LeftOrRight, molot.IsFlying));
-        Assert.Equal(new Vec3(StartAt.X, 0.8f, StartAt.Z), molot.Transform.Position);
+        List<Vec3> aimed = [.. hero.ThrowPath!];
+        hero.SpawnShuriken();
+        Shuriken shuriken = a.Find("1_allObjects").GetComponentInChildren<Shuriken>()!;
+        Assert.Equal((side, true), (shuriken.Side, shuriken.IsFlying));
+        Assert.Equal(new Vec3(StartAt.X, 0.8f, StartAt.Z), shuriken.Transform.Position);
         Assert.False(a.Find("hero/held").ActiveSelf);
         a.PhysicsStep(3);
-        Assert.Equal(aimed[1], molot.Transform.Position);
+        Assert.Equal(aimed[1], shuriken.Transform.Position);
     }
 
     [Fact]
@@ -150,10 +150,10 @@ public class HeroAimTests
         a.T.Step();
         a.Pointer.Up();
         a.T.Step();
-        List<Vec3> thrown = [.. hero.AimPath!];
-        hero.AddMolot();
+        List<Vec3> thrown = [.. hero.ThrowPath!];
+        hero.SpawnShuriken();
         a.T.Step();
-        hero.animStop();
+        hero.EndThrow();
         Assert.True(a.Find("hero/held").ActiveSelf);
         a.Find("hero").GetComponent<Animator>()!.ResetTrigger("left");
 
@@ -162,9 +162,9 @@ public class HeroAimTests
         a.Pointer.Up();
         a.T.Step();
         Assert.Equal((0, false, false), (a.Find("bezier").Transform.ChildCount, Trigger(a, "left"), Trigger(a, "right")));
-        Assert.Equal(thrown, hero.AimPath!);
+        Assert.Equal(thrown, hero.ThrowPath!);
 
-        hero.setReadyForBonus();
+        hero.AllowNextThrow();
         a.Pointer.Down(0.9f);
         a.T.Step();
         a.Pointer.Up();
@@ -182,14 +182,14 @@ public class HeroAimTests
 
     public static TheoryData<string, Action<Arena>, float> Blocks => new()
     {
-        { "not ready", a => HeroOf(a).setReady(false), 0.5f },
-        { "lost", a => HeroOf(a).Lose = true, 0.5f },
-        { "thrown", a => HeroOf(a).AttackStart = true, 0.5f },
+        { "not ready", a => HeroOf(a).SetReady(false), 0.5f },
+        { "lost", a => HeroOf(a).HasLost = true, 0.5f },
+        { "thrown", a => HeroOf(a).HasThrown = true, 0.5f },
         { "the pointer on a control of the UI layer", _ => { }, 0.76f },
         { "the boss on its way", a =>
             {
                 a.Gc.BossLevel = true;
-                a.Scene.CreateObject("boss").AddComponent<BossEnemy>().AlreadyToGo = true;
+                a.Scene.CreateObject("boss").AddComponent<Boss>().Walking = true;
             }, 0.5f },
     };
 
@@ -200,7 +200,7 @@ public class HeroAimTests
         using Arena a = HeroArena(Controls);
         HeroController hero = HeroOf(a);
         setUp(a);
-        bool attack = hero.AttackStart;
+        bool attack = hero.HasThrown;
         a.Find("hero").GetComponent<Animator>()!.SetBool("readyAttack", true);
         a.Pointer.Held = true;
         a.Pointer.Viewport = new Vec2(0.9f, vy);
@@ -208,8 +208,8 @@ public class HeroAimTests
         a.Pointer.Up();
         a.T.Step();
 
-        Assert.True(hero.AimPath is null, block);
-        Assert.Equal((0, true, attack, false), (a.Find("bezier").Transform.ChildCount, ReadyAttack(a), hero.AttackStart, Trigger(a, "right")));
+        Assert.True(hero.ThrowPath is null, block);
+        Assert.Equal((0, true, attack, false), (a.Find("bezier").Transform.ChildCount, ReadyAttack(a), hero.HasThrown, Trigger(a, "right")));
     }
 
     [Fact]
@@ -221,7 +221,7 @@ public class HeroAimTests
         a.Pointer.Viewport = new Vec2(0.9f, 0.24f);
         a.T.Step();
         Assert.Equal("Badge", a.T.Engine.GetSystem<Platform.UI.UISystem>().SelectedObject?.Name);
-        Assert.Equal(70, HeroOf(a).AimPath!.Count);
+        Assert.Equal(70, HeroOf(a).ThrowPath!.Count);
     }
 
     [Fact]
@@ -229,22 +229,22 @@ public class HeroAimTests
     {
         using Arena a = HeroArena();
         HeroController hero = HeroOf(a);
-        hero.setReady(false);
+        hero.SetReady(false);
         a.Pointer.Down(0.9f);
         a.T.Step();
         a.Find("hero").GetComponent<Animator>()!.SetBool("readyAttack", true);
-        hero.setReady(true);
+        hero.SetReady(true);
         a.Pointer.Up();
         a.T.Step();
 
-        Assert.Equal((false, false, false, false), (hero.AttackStart, ReadyAttack(a), Trigger(a, "left"), Trigger(a, "right")));
-        Assert.Null(hero.AimPath);
+        Assert.Equal((false, false, false, false), (hero.HasThrown, ReadyAttack(a), Trigger(a, "left"), Trigger(a, "right")));
+        Assert.Null(hero.ThrowPath);
     }
 
     [Theory]
     [InlineData(1, false)]
     [InlineData(4, true)]
-    public void On_stage_4_the_hand_effect_shows_until_the_hammer_leaves_the_hand(int stage, bool shown)
+    public void On_stage_4_the_hand_effect_shows_until_the_shuriken_leaves_the_hand(int stage, bool shown)
     {
         using Arena a = HeroArena(stage: stage);
         Assert.Equal(shown, a.Find("hero/hand").ActiveSelf);
@@ -253,8 +253,8 @@ public class HeroAimTests
         a.Pointer.Up();
         a.T.Step();
         Assert.Equal(shown, a.Find("hero/hand").ActiveSelf);
-        HeroOf(a).AddMolot();
+        HeroOf(a).SpawnShuriken();
         Assert.False(a.Find("hero/hand").ActiveSelf);
-        Assert.NotNull(a.Find(stage + "_allObjects").GetComponentInChildren<Molot>());
+        Assert.NotNull(a.Find(stage + "_allObjects").GetComponentInChildren<Shuriken>());
     }
 }

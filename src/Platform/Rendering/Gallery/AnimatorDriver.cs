@@ -16,7 +16,7 @@ public sealed class AnimatorStep
 
 /// <summary>
 /// For showcases: sets triggers and bools on the animator of its object on a repeating schedule, so that a figure runs
-/// through its states. The throw clips' events (AddMolot, animStop) are received here and counted.
+/// through its states. The throw clips' events (SpawnShuriken, EndThrow) are received here and counted.
 /// </summary>
 public sealed class AnimatorDriver : Behaviour
 {
@@ -59,7 +59,7 @@ public sealed class AnimatorDriver : Behaviour
         }
     }
 
-    private void AddMolot() => Releases++;
+    private void SpawnShuriken() => Releases++;
 
-    private void animStop() => Stops++;
+    private void EndThrow() => Stops++;
 }

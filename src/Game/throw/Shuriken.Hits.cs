@@ -4,10 +4,10 @@ using Arcstar.Platform.Physics;
 namespace Arcstar.Game;
 
 /// <summary>
-/// What the hammer does to what it touches, told apart by tag and name: enemies die and it flies on; walls, traps,
-/// shields and the like shake the camera and stop it (the stage-4 fire hammer flies through them); coins pay 4.
+/// What the shuriken does to what it touches, told apart by tag and name: enemies die and it flies on; walls, traps,
+/// shields and the like shake the camera and stop it (the stage-4 fire shuriken flies through them); coins pay 4.
 /// </summary>
-public sealed partial class Molot
+public sealed partial class Shuriken
 {
     private const float WallPush = 1000f;
     private const float PropsBlast = 10f;
@@ -23,54 +23,54 @@ public sealed partial class Molot
         Transform? parent = hit.Transform.Parent;
 
         // The solid body of a ricochet pad (its catch sphere is the pad's own business).
-        if (!_isRekoshet && parent is not null && parent.Object.Name.Contains("Ricoshet", StringComparison.Ordinal))
+        if (!_straightFlight && parent is not null && parent.Object.Name.Contains(SceneNames.RicochetPadName, StringComparison.Ordinal))
         {
             if (other.IsTrigger) return;
-            if (hit.GetComponent<Rekoshet>() is { } pad) pad._isBroken = true;
+            if (hit.GetComponent<RicochetPad>() is { } pad) pad.IsBroken = true;
             Shake();
             HitEffectHere();
             HitSound();
-            stopFly(hit.Transform.Position, false);
+            StopFlight(hit.Transform.Position, false);
         }
 
-        if (hit.CompareTag("StopFly"))
+        if (hit.CompareTag(SceneNames.StopFlyTag))
             HitStopFly(hit, parent);
-        else if (hit.CompareTag("money"))
+        else if (hit.CompareTag(SceneNames.CoinTag))
             HitCoin(hit);
     }
 
     private void HitStopFly(SceneObject hit, Transform? parent)
     {
         string name = hit.Name;
-        Vec3 toHit = hit.Transform.Position - Mover.Position;
-        if (Has(name, "enemy"))
+        Vec3 toHit = hit.Transform.Position - Moved.Position;
+        if (Has(name, SceneNames.EnemyPart))
         {
-            hit.GetComponent<Enemy>()?.addDamage(toHit, 1, MolotType.standart, false);
+            hit.GetComponent<Enemy>()?.AddDamage(toHit, 1, ShurikenKind.Standard, false);
         }
-        else if (Has(name, "boss"))
+        else if (Has(name, SceneNames.BossPart))
         {
-            hit.GetComponent<BossEnemy>()?.addDamage(toHit, 1, MolotType.standart, false, 10);
-            stopFly(hit.Transform.Position, true);
+            hit.GetComponent<Boss>()?.AddDamage(toHit, 1, ShurikenKind.Standard, false, 10);
+            StopFlight(hit.Transform.Position, true);
         }
-        else if (Has(name, "wall") || Has(name, "propPhiziks"))
+        else if (Has(name, SceneNames.WallPart) || Has(name, SceneNames.LoosePropPart))
         {
-            if (!_isFire) stopFly(hit.Transform.Position, false);
+            if (!_isFire) StopFlight(hit.Transform.Position, false);
             if (hit.GetComponent<RigidBody>() is { } body)
                 body.AddForce((body.Transform.Position - Transform.Position) * WallPush, ForceMode.Impulse);
             Shake();
             HitSound();
         }
-        else if (name == "lovushka")
+        else if (name == SceneNames.Trap)
         {
             foreach (RigidBody body in BodiesUnder(parent))
             {
                 body.SetKinematic(false, keepVelocity: true);
                 Shake();
             }
-            if (!_isFire) stopFly(hit.Transform.Position, false);
+            if (!_isFire) StopFlight(hit.Transform.Position, false);
             HitSound();
         }
-        else if (name == "props")
+        else if (name == SceneNames.Props)
         {
             foreach (RigidBody body in BodiesUnder(parent))
             {
@@ -81,36 +81,36 @@ public sealed partial class Molot
             }
             HitSound();
         }
-        else if (Has(name, "brokenProps"))
+        else if (Has(name, SceneNames.BreakablePart))
         {
             Shake();
             HitEffectHere();
-            if (!_isFire) stopFly(hit.Transform.Position, false);
+            if (!_isFire) StopFlight(hit.Transform.Position, false);
             HitSound();
         }
-        else if (Has(name, "moneyBox"))
+        else if (Has(name, SceneNames.MoneyBoxPart))
         {
             HitEffectHere();
             HitSound();
         }
-        else if (name == "barrel")
+        else if (name == SceneNames.Barrel)
         {
             Shake();
-            if (!_isFire) stopFly(hit.Transform.Position, false);
+            if (!_isFire) StopFlight(hit.Transform.Position, false);
         }
-        else if (Has(name, "Shield"))
+        else if (Has(name, SceneNames.ShieldPart))
         {
             Shake();
-            if (!_isFire) stopFly(hit.Transform.Position, false);
+            if (!_isFire) StopFlight(hit.Transform.Position, false);
             HitSound();
         }
     }
 
     private void HitCoin(SceneObject coin)
     {
-        _gc?.setTempMoney(CoinValue);
-        coin.GetComponent<Gold>()?.startEffect();
-        _gc?.playSound("money_" + Random.Range(1, 8).ToString(System.Globalization.CultureInfo.InvariantCulture), 1);
+        _controller?.Coins.AddLevelCoins(CoinValue);
+        coin.GetComponent<Coin>()?.Collect();
+        _controller?.PlaySound("money_" + Random.Range(1, 8).ToString(System.Globalization.CultureInfo.InvariantCulture), 1);
     }
 
     private static bool Has(string name, string part) => name.Contains(part, StringComparison.Ordinal);
@@ -123,17 +123,15 @@ public sealed partial class Molot
         return _bodies;
     }
 
-    private void Shake() => Camera()?.GetComponent<CameraShake>()?.Shake();
-
-    private SceneObject? Camera() => Scene.FindWithTag("MainCamera");
+    private void Shake() => Scene.FindWithTag(SceneNames.MainCameraTag)?.GetComponent<CameraShake>()?.Shake();
 
     private void HitEffectHere()
     {
         Template? effect = Engine.Content.LoadTemplate(HitEffect);
         if (effect is null) return;
-        SceneObject made = Scene.Instantiate(effect, Transform.Position, Transform.Rotation, _gc?.StageContainer?.Transform);
+        SceneObject made = Scene.Instantiate(effect, Transform.Position, Transform.Rotation, _controller?.Flow.StageContainer?.Transform);
         Scene.Destroy(made, HitEffectSeconds);
     }
 
-    private void HitSound() => _gc?.playSound("zuvo_target_hit", 0.5f);
+    private void HitSound() => _controller?.PlaySound("zuvo_target_hit", 0.5f);
 }

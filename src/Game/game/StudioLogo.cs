@@ -3,11 +3,11 @@ using Arcstar.Platform.Tweening;
 namespace Arcstar.Game;
 
 /// <summary>The studio logo of the start-up scene: it fades in, stays 2 s, fades out, and hands over to the loading screen.</summary>
-public sealed class StydioLogo : Behaviour
+public sealed class StudioLogo : Behaviour
 {
     private const float Hold = 2f;
 
-    public SceneObject? loadObj;
+    public SceneObject? LoadingScreen;
     private Tween? _tween;
 
     protected override void OnStart()
@@ -18,34 +18,34 @@ public sealed class StydioLogo : Behaviour
             Finish();
             return;
         }
-        _tween.Completed += alpfa_1;
+        _tween.Completed += OnFadedIn;
         _tween.Begin();
     }
 
-    private void alpfa_1()
+    private void OnFadedIn()
     {
-        _tween!.Completed -= alpfa_1;
-        StartRoutine(waitAndGoBack());
+        _tween!.Completed -= OnFadedIn;
+        StartRoutine(HoldThenFadeOut());
     }
 
-    private IEnumerator<Wait> waitAndGoBack()
+    private IEnumerator<Wait> HoldThenFadeOut()
     {
         yield return Wait.Seconds(Hold);
         _tween!.From = _tween.From with { X = 1 };
         _tween.To = _tween.To with { X = 0 };
-        _tween.Completed += alpfa_0;
+        _tween.Completed += OnFadedOut;
         _tween.Begin();
     }
 
-    private void alpfa_0()
+    private void OnFadedOut()
     {
-        _tween!.Completed -= alpfa_0;
+        _tween!.Completed -= OnFadedOut;
         Finish();
     }
 
     private void Finish()
     {
-        loadObj?.SetActive(true);
+        LoadingScreen?.SetActive(true);
         Object.SetActive(false);
     }
 }

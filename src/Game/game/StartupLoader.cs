@@ -6,12 +6,12 @@ namespace Arcstar.Game;
 /// The loading screen: reads the saved level counter on its own, loops it back into the catalogue and loads that
 /// level in the background while the bar fills.
 /// </summary>
-public sealed class LoadScene : Behaviour
+public sealed class StartupLoader : Behaviour
 {
     private const float FirstWait = 0.7f;
     private const float LoadedProgress = 0.9f;
 
-    public Image? scrolIm;
+    public Image? ProgressBar;
     private int _maxLevel;
 
     public int MaxLevel => _maxLevel;
@@ -21,27 +21,28 @@ public sealed class LoadScene : Behaviour
 
     protected override void OnStart()
     {
-        _maxLevel = StaticSetting.MaxLevel;
+        _maxLevel = BuildSettings.MaxLevel;
         Time.TargetFrameRate = 60;
-        scrolIm = GetComponent<Image>() ?? scrolIm;
-        StartRoutine(AsyncLoad());
+        ProgressBar = GetComponent<Image>() ?? ProgressBar;
+        StartRoutine(LoadSavedLevel());
     }
 
-    private IEnumerator<Wait> AsyncLoad()
+    private IEnumerator<Wait> LoadSavedLevel()
     {
         yield return Wait.Seconds(FirstWait);
         Save save = SaveFile.Of(Engine).Load();
-        string scene = StaticSetting.getLevelSceneForCounter(save.currLevel);
+        string scene = BuildSettings.SceneForCounter(save.CurrLevel);
         if (!Scene.Exists(scene))
         {
-            Engine.Log.Error($"the saved level {save.currLevel} needs the scene '{scene}', which this build does not have");
+            Engine.Log.Error($"the saved level {save.CurrLevel} needs the scene '{scene}', which this build does not have");
             yield break;
         }
         Loading = scene;
         SceneLoadOperation op = Scene.LoadSceneAsync(scene);
+        // The engine's progress stops at 0.9 while the loaded scene is switched in, so the bar is full there.
         while (!op.IsDone)
         {
-            if (scrolIm is not null) scrolIm.FillAmount = op.Progress / LoadedProgress;
+            if (ProgressBar is not null) ProgressBar.FillAmount = op.Progress / LoadedProgress;
             yield return Wait.NextFrame;
         }
     }

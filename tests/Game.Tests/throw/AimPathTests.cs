@@ -2,7 +2,7 @@ using Arcstar.Platform.Rendering;
 
 namespace Arcstar.Game.Tests.Throw;
 
-public class BezierLinesTests
+public class AimPathTests
 {
     private static readonly Vec3[] Points = [new(0, 0.8f, 0), new(0, 0.8f, 10), new(0, 0.8f, 20), new(0, 0.8f, 30)];
     private static readonly Rgba Clear = new(1, 1, 1, 0);
@@ -12,8 +12,8 @@ public class BezierLinesTests
     private static string Pad(string name, Vec3 at, float radius, string? partner = null)
     {
         string behaviour = partner is null
-            ? $$"""{ "type": "Rekoshet", "radius": {{radius}} }"""
-            : $$"""{ "type": "Teleport", "radius": {{radius}}, "secondTeleport": "{{partner}}" }""";
+            ? $$"""{ "type": "RicochetPad", "Radius": {{radius}} }"""
+            : $$"""{ "type": "TeleportPad", "Radius": {{radius}}, "Partner": "{{partner}}" }""";
         return $$"""
             { "name": "{{name}}", "tag": "rekoshet", "position": [{{at.X}}, {{at.Y}}, {{at.Z}}], "children": [
               { "name": "props", "behaviours": [ {{behaviour}} ], "children": [
@@ -29,20 +29,20 @@ public class BezierLinesTests
         return a;
     }
 
-    private static BezierLines Builder(Arena a) => a.Find("bezier").GetComponent<BezierLines>()!;
+    private static AimPath Builder(Arena a) => a.Find("bezier").GetComponent<AimPath>()!;
 
     private static MeshRenderer Arrow(Arena a, string pad) => a.Find(pad + "/props/direction/line").GetComponent<MeshRenderer>()!;
 
     private static LineRenderer LastLine(Arena a) => a.Find("bezier").Transform.Children[^1].Object.GetComponent<LineRenderer>()!;
 
     private static List<Vec3> Sampled() =>
-        [.. Enumerable.Range(0, 70).Select(k => BezierLines.CalculateBezierPoint(k / 69f, Points[0], Points[1], Points[2], Points[3]))];
+        [.. Enumerable.Range(0, 70).Select(k => AimPath.BezierPoint(k / 69f, Points[0], Points[1], Points[2], Points[3]))];
 
     [Fact]
     public void Without_pads_a_curve_is_70_points_from_the_first_control_point_to_the_last_in_either_mode()
     {
         using Arena a = Lines();
-        a.Gc.rekoshet = true;
+        a.Gc.Flow.PathEndsAtPad = true;
         List<Vec3> forward = [.. Builder(a).AddCurve(Points, Clear, Red, 0.1f, 0.2f, false)];
         LineRenderer line = LastLine(a);
         List<Vec3> back = [.. Builder(a).AddCurve(Points, Clear, Red, 0.1f, 0.2f, true)];
@@ -53,7 +53,7 @@ public class BezierLinesTests
         Assert.Equal(forward, back);
         Assert.Equal(forward, Enumerable.Range(0, 70).Select(line.GetPosition));
         Assert.Equal((Clear, Red, 0.1f, 0.2f, 0.5f, false), (line.StartColor, line.EndColor, line.StartWidth, line.EndWidth, line.WidthMultiplier, line.UseWorldSpace));
-        Assert.True(a.Gc.rekoshet, "no pads: the flag is left alone");
+        Assert.True(a.Gc.Flow.PathEndsAtPad, "no pads: the flag is left alone");
         Assert.Equal(["Line-", "Line-"], a.Find("bezier").Transform.Children.Select(c => c.Object.Name));
     }
 
@@ -61,7 +61,7 @@ public class BezierLinesTests
     public void With_pads_missed_a_reversed_walk_returns_the_forward_points_but_draws_from_the_far_end_with_the_colours_swapped()
     {
         using Arena a = Lines(Pad("Ricoshet_far", new Vec3(20, 0.8f, 15), 1));
-        a.Gc.rekoshet = true;
+        a.Gc.Flow.PathEndsAtPad = true;
         List<Vec3> forward = [.. Builder(a).AddCurve(Points, Clear, Red, 0.1f, 0.1f, false)];
         LineRenderer forwardLine = LastLine(a);
         List<Vec3> back = [.. Builder(a).AddCurve(Points, Clear, Red, 0.1f, 0.1f, true)];
@@ -71,7 +71,7 @@ public class BezierLinesTests
         Assert.Equal(forward, back);
         Assert.Equal((Points[0], Red, Clear), (forwardLine.GetPosition(0), forwardLine.StartColor, forwardLine.EndColor));
         Assert.Equal((Points[3], Points[0], Red, Clear), (backLine.GetPosition(0), backLine.GetPosition(69), backLine.StartColor, backLine.EndColor));
-        Assert.False(a.Gc.rekoshet);
+        Assert.False(a.Gc.Flow.PathEndsAtPad);
     }
 
     [Theory]
@@ -85,7 +85,7 @@ public class BezierLinesTests
 
         Assert.Equal(hit ? 1 : 70, path.Count);
         Assert.Equal(Points[0], path[0]);
-        Assert.Equal((hit ? 0 : 70, hit, hit), (LastLine(a).PositionCount, Arrow(a, "Ricoshet_1").Enabled, a.Gc.rekoshet));
+        Assert.Equal((hit ? 0 : 70, hit, hit), (LastLine(a).PositionCount, Arrow(a, "Ricoshet_1").Enabled, a.Gc.Flow.PathEndsAtPad));
     }
 
     /// <summary>The first sampled point closer than 1 to the middle of the curve, at z 15.</summary>
@@ -101,7 +101,7 @@ public class BezierLinesTests
 
         Assert.Equal(Sampled()[..(k + 1)], path);
         Assert.Equal(k, LastLine(a).PositionCount);
-        Assert.Equal((false, true, true), (Arrow(a, "Ricoshet_off").Enabled, Arrow(a, "Ricoshet_on").Enabled, a.Gc.rekoshet));
+        Assert.Equal((false, true, true), (Arrow(a, "Ricoshet_off").Enabled, Arrow(a, "Ricoshet_on").Enabled, a.Gc.Flow.PathEndsAtPad));
 
         Builder(a).DestroyCurves();
         Assert.Equal(k + 1, Builder(a).AddCurve(Points, null, null, 0.1f, 0.1f, false).Count);
@@ -122,7 +122,7 @@ public class BezierLinesTests
         Assert.Equal(all[k..], path);
         Assert.Equal(69 - k, LastLine(a).PositionCount);
         Assert.Equal(Points[3], LastLine(a).GetPosition(0));
-        Assert.True(a.Gc.rekoshet);
+        Assert.True(a.Gc.Flow.PathEndsAtPad);
     }
 
     [Fact]
@@ -142,14 +142,14 @@ public class BezierLinesTests
     {
         using var a = new Arena("""{ "name": "isBumerang" }, """ + Pad("Ricoshet_on", new Vec3(3, 0.8f, 30), 1) + """
             , { "name": "hero", "tag": "Player", "position": [3, 0, 14],
-                "behaviours": [ { "type": "HeroController", "_startPos": "hero", "_end": "endpoint" } ] }
+                "behaviours": [ { "type": "HeroController", "ThrowStart": "hero", "EndPoint": "endpoint" } ] }
             """);
         a.T.Step();
         a.Pointer.Down(0.516f);
         a.T.Step();
 
-        IReadOnlyList<Vec3> path = a.Find("hero").GetComponent<HeroController>()!.AimPath!;
-        Assert.True(a.Gc.LevelBumirang);
+        IReadOnlyList<Vec3> path = a.Find("hero").GetComponent<HeroController>()!.ThrowPath!;
+        Assert.True(a.Gc.Flow.BoomerangStage);
         Assert.True(path.Count is > 1 and < 70, $"{path.Count} points");
         Assert.True(Vec3.Distance(path[^1], new Vec3(3, 0.8f, 30)) < 1);
         Assert.Single(a.Find("bezier").Transform.Children);

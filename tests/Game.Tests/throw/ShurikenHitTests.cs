@@ -3,7 +3,7 @@ using Arcstar.Platform.Rendering;
 
 namespace Arcstar.Game.Tests.Throw;
 
-public class MolotHitTests
+public class ShurikenHitTests
 {
     /// <summary>What a hit did: whether the throw ended there, and how many shakes, hit sounds and hit effects it made.</summary>
     public sealed record Outcome(bool Stops, int Shakes, int HitSounds, int HitEffects)
@@ -21,9 +21,9 @@ public class MolotHitTests
         { "name": "{{name}}", "tag": "{{tag}}", {{At}}, "behaviours": [ { "type": "BoxCollider", "IsTrigger": {{(trigger ? "true" : "false")}} } {{more}} ] }
         """;
 
-    private static string Enemy(string name, string tag = "StopFly") => Box(name, tag, """, { "type": "Enemy", "enemyType": "stay" }""");
+    private static string Enemy(string name, string tag = "StopFly") => Box(name, tag, """, { "type": "Enemy", "EnemyType": "Stationary" }""");
 
-    /// <summary>A parent holding the struck object and three bodies off the hammer's way (kinematic, with mesh colliders for a stack).</summary>
+    /// <summary>A parent holding the struck object and three bodies off the shuriken's way (kinematic, with mesh colliders for a stack).</summary>
     private static string Group(string parent, string struck, bool mesh = false, bool struckOnBody = false)
     {
         string body = struckOnBody ? """{ "type": "RigidBody", "IsKinematic": true }, """ : "";
@@ -51,13 +51,13 @@ public class MolotHitTests
             a => Assert.True(a.Find("enemyShield").GetComponent<Enemy>()!.IsDead) },
         { "an enemy without the tag", Enemy("enemy_1", "Untagged"), false, FliesOn(0, 0),
             a => Assert.False(a.Find("enemy_1").GetComponent<Enemy>()!.IsDead) },
-        { "boss", Box("boss_1", "StopFly", """, { "type": "BossEnemy" }"""), false, Stops(0, 0), NoCheck },
-        { "boss, fire hammer", Box("boss_1", "StopFly", """, { "type": "BossEnemy" }"""), true, Stops(0, 0), NoCheck },
+        { "boss", Box("boss_1", "StopFly", """, { "type": "Boss" }"""), false, Stops(0, 0), NoCheck },
+        { "boss, fire shuriken", Box("boss_1", "StopFly", """, { "type": "Boss" }"""), true, Stops(0, 0), NoCheck },
         { "wall", Box("wall_1", "StopFly"), false, Stops(1, 1), NoCheck },
-        { "wall, fire hammer", Box("wall_1", "StopFly"), true, FliesOn(1, 1), NoCheck },
+        { "wall, fire shuriken", Box("wall_1", "StopFly"), true, FliesOn(1, 1), NoCheck },
         { "names are case-sensitive", Box("Wall_1", "StopFly"), false, FliesOn(0, 0), NoCheck },
         { "trap", Group("trap", "lovushka"), false, Stops(3, 1), a => Assert.All(Parts(a, "trap"), b => Assert.False(b.IsKinematic)) },
-        { "trap, fire hammer", Group("trap", "lovushka"), true, FliesOn(3, 1), a => Assert.All(Parts(a, "trap"), b => Assert.False(b.IsKinematic)) },
+        { "trap, fire shuriken", Group("trap", "lovushka"), true, FliesOn(3, 1), a => Assert.All(Parts(a, "trap"), b => Assert.False(b.IsKinematic)) },
         { "a trap whose struck part hangs on a body too", Group("trap", "lovushka", struckOnBody: true), false, Stops(4, 1),
             a => Assert.False(a.Find("trap/lovushka").GetComponent<RigidBody>()!.IsKinematic) },
         { "a trap's name is matched whole", Group("trap", "lovushka_2"), false, FliesOn(0, 0),
@@ -66,13 +66,13 @@ public class MolotHitTests
             {
                 List<RigidBody> parts = Parts(a, "stack");
                 Assert.All(parts, b => Assert.False(b.IsKinematic || b.GetComponent<MeshCollider>()!.Enabled));
-                Assert.True(parts[0].Velocity.X > 0 && parts[1].Velocity.X < 0, "blown away from the hammer");
+                Assert.True(parts[0].Velocity.X > 0 && parts[1].Velocity.X < 0, "blown away from the shuriken");
                 Assert.Equal(0, parts[2].Velocity.X);
             } },
         { "a name that only starts with props", Group("stack", "props_2", mesh: true), false, FliesOn(0, 0),
             a => Assert.All(Parts(a, "stack"), b => Assert.True(b.IsKinematic)) },
         { "breakable prop", Box("brokenProps_vase", "StopFly"), false, Stops(1, 1, 1), NoCheck },
-        { "breakable prop, fire hammer", Box("brokenProps_vase", "StopFly"), true, FliesOn(1, 1, 1), NoCheck },
+        { "breakable prop, fire shuriken", Box("brokenProps_vase", "StopFly"), true, FliesOn(1, 1, 1), NoCheck },
         { "money box", Box("moneyBox_1", "StopFly"), false, FliesOn(0, 1, 1), a =>
             {
                 // The hit effect goes after a second; the one where the throw ended stays for its own end.
@@ -80,31 +80,31 @@ public class MolotHitTests
                 Assert.Single(a.Find("1_allObjects").Transform.Children);
             } },
         { "barrel", Box("barrel", "StopFly", trigger: true), false, Stops(1, 0), NoCheck },
-        { "barrel, fire hammer", Box("barrel", "StopFly", trigger: true), true, FliesOn(1, 0), NoCheck },
+        { "barrel, fire shuriken", Box("barrel", "StopFly", trigger: true), true, FliesOn(1, 0), NoCheck },
         { "shield", Box("Shield", "StopFly"), false, Stops(1, 1), NoCheck },
-        { "shield, fire hammer", Box("Shield", "StopFly"), true, FliesOn(1, 1), NoCheck },
+        { "shield, fire shuriken", Box("Shield", "StopFly"), true, FliesOn(1, 1), NoCheck },
         { "anything else", Box("rock", "StopFly"), false, FliesOn(0, 0), NoCheck },
         { "ricochet pad's catch sphere", $$"""
             { "name": "Ricoshet_1", {{At}}, "children": [ { "name": "props", "tag": "StopFly",
-                "behaviours": [ { "type": "SphereCollider", "IsTrigger": true }, { "type": "Rekoshet" } ] } ] }
-            """, false, FliesOn(0, 0), a => Assert.False(a.Find("Ricoshet_1/props").GetComponent<Rekoshet>()!._isBroken) },
+                "behaviours": [ { "type": "SphereCollider", "IsTrigger": true }, { "type": "RicochetPad" } ] } ] }
+            """, false, FliesOn(0, 0), a => Assert.False(a.Find("Ricoshet_1/props").GetComponent<RicochetPad>()!.IsBroken) },
         { "ricochet pad's body", $$"""
-            { "name": "Ricoshet_1", {{At}}, "children": [ { "name": "body", "behaviours": [ { "type": "BoxCollider" }, { "type": "Rekoshet" } ] } ] }
-            """, false, Stops(1, 1, 1), a => Assert.True(a.Find("Ricoshet_1/body").GetComponent<Rekoshet>()!._isBroken) },
-        { "ricochet pad's body, fire hammer", $$"""
-            { "name": "Ricoshet_1", {{At}}, "children": [ { "name": "body", "behaviours": [ { "type": "BoxCollider" }, { "type": "Rekoshet" } ] } ] }
+            { "name": "Ricoshet_1", {{At}}, "children": [ { "name": "body", "behaviours": [ { "type": "BoxCollider" }, { "type": "RicochetPad" } ] } ] }
+            """, false, Stops(1, 1, 1), a => Assert.True(a.Find("Ricoshet_1/body").GetComponent<RicochetPad>()!.IsBroken) },
+        { "ricochet pad's body, fire shuriken", $$"""
+            { "name": "Ricoshet_1", {{At}}, "children": [ { "name": "body", "behaviours": [ { "type": "BoxCollider" }, { "type": "RicochetPad" } ] } ] }
             """, true, Stops(1, 1, 1), NoCheck },
     };
 
-    /// <summary>A flight to the end of the path: the step that starts the hammer, 68 along the path and the one that ends it.</summary>
+    /// <summary>A flight to the end of the path: the step that starts the shuriken, 68 along the path and the one that ends it.</summary>
     private const int FullFlight = 70;
 
-    /// <summary>Flies a hammer straight through the fixture at z 30; returns the physics steps it took.</summary>
+    /// <summary>Flies a shuriken straight through the fixture at z 30; returns the physics steps it took.</summary>
     private static int Fly(Arena a)
     {
-        Molot molot = a.Throw(Arena.Straight(70));
+        Shuriken shuriken = a.Throw(Arena.Straight(70));
         int steps = 0;
-        while (molot.IsFlying && steps < 80)
+        while (shuriken.IsFlying && steps < 80)
         {
             a.PhysicsStep();
             steps++;
@@ -114,7 +114,7 @@ public class MolotHitTests
 
     [Theory]
     [MemberData(nameof(Hits))]
-    public void What_the_hammer_hits_is_told_by_tag_and_name(string what, string fixture, bool fire, Outcome expected, Action<Arena> check)
+    public void What_the_shuriken_hits_is_told_by_tag_and_name(string what, string fixture, bool fire, Outcome expected, Action<Arena> check)
     {
         using var a = new Arena(fixture, fire ? 4 : 1);
         a.T.Step();
@@ -128,7 +128,7 @@ public class MolotHitTests
     [Theory]
     [InlineData(false, true)]
     [InlineData(true, false)]
-    public void A_loose_body_struck_is_pushed_away_from_the_hammer_and_the_fire_hammer_flies_on(bool fire, bool stops)
+    public void A_loose_body_struck_is_pushed_away_from_the_shuriken_and_the_fire_shuriken_flies_on(bool fire, bool stops)
     {
         using var a = new Arena("""
             { "name": "propPhiziks_crate", "tag": "StopFly", "position": [3, 0.8, 30],
@@ -145,17 +145,17 @@ public class MolotHitTests
     }
 
     [Fact]
-    public void A_coin_adds_4_to_the_levels_coins_plays_a_money_sound_and_bursts_while_the_hammer_flies_on()
+    public void A_coin_adds_4_to_the_levels_coins_plays_a_money_sound_and_bursts_while_the_shuriken_flies_on()
     {
         using var a = new Arena("""
             { "name": "coin", "tag": "money", "position": [3, 0.8, 30], "behaviours": [ { "type": "MeshRenderer", "Mesh": "mesh/sphere" },
-              { "type": "SphereCollider", "IsTrigger": true }, { "type": "Gold", "_mr": "coin" } ] }
+              { "type": "SphereCollider", "IsTrigger": true }, { "type": "Coin", "Mesh": "coin" } ] }
             """);
         a.T.Step();
-        int before = a.Gc.getTempMoney();
+        int before = a.Gc.Coins.Earned;
 
         Assert.Equal(FullFlight, Fly(a));
-        Assert.Equal(before + 4, a.Gc.getTempMoney());
+        Assert.Equal(before + 4, a.Gc.Coins.Earned);
         Assert.Equal(1, Enumerable.Range(1, 7).Sum(n => a.Sounds($"money_{n}")));
         Assert.Equal((0, 0), (a.Sounds("money_0"), a.Sounds("money_8")));
         SceneObject coin = a.Find("coin");
@@ -165,32 +165,32 @@ public class MolotHitTests
     }
 
     [Fact]
-    public void A_wall_thinner_than_the_step_between_two_path_points_still_stops_the_hammer()
+    public void A_wall_thinner_than_the_step_between_two_path_points_still_stops_the_shuriken()
     {
         using var a = new Arena("""
             { "name": "wall_thin", "tag": "StopFly", "position": [3, 0.8, 30.3], "behaviours": [ { "type": "BoxCollider", "Size": [4, 2, 0.05] } ] }
             """);
         a.T.Step();
-        // 12 points over 33 units: the hammer jumps 3 units a step, from z 27 to 30 and on to 33.
-        Molot molot = a.Throw(Arena.Straight(12));
+        // 12 points over 33 units: the shuriken jumps 3 units a step, from z 27 to 30 and on to 33.
+        Shuriken shuriken = a.Throw(Arena.Straight(12));
         a.PhysicsStep(8);
-        Assert.False(molot.IsFlying);
+        Assert.False(shuriken.IsFlying);
         Assert.Equal((1, 1), (a.Shakes, a.Sounds("zuvo_target_hit")));
     }
 
     [Theory]
     [InlineData(1, false)]
     [InlineData(4, true)]
-    public void A_hammer_made_against_a_wall_is_struck_before_its_first_frame_and_still_ends_the_throw_once(int stage, bool fire)
+    public void A_shuriken_made_against_a_wall_is_struck_before_its_first_frame_and_still_ends_the_throw_once(int stage, bool fire)
     {
         using var a = new Arena("""
             { "name": "wall_near", "tag": "StopFly", "position": [3, 0.8, 15], "behaviours": [ { "type": "BoxCollider" } ] }
             """, stage, waitTime: 0.1f);
         a.T.Step();
-        Molot molot = a.Throw(Arena.Straight(70));
+        Shuriken shuriken = a.Throw(Arena.Straight(70));
         a.PhysicsStep();
 
-        Assert.Equal((!fire, 1, 1), (!molot.IsFlying, a.Shakes, a.Sounds("zuvo_target_hit")));
+        Assert.Equal((!fire, 1, 1), (!shuriken.IsFlying, a.Shakes, a.Sounds("zuvo_target_hit")));
         Assert.Equal(fire ? 1 : 0, a.Sounds("throw"));
         a.T.StepSeconds(2);
         Assert.Single(a.Analytics.Events, e => e.StartsWith("stage_finish", StringComparison.Ordinal));

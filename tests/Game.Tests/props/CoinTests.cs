@@ -4,11 +4,11 @@ using Arcstar.Platform.Rendering;
 
 namespace Arcstar.Game.Tests.Props;
 
-public class GoldTests
+public class CoinTests
 {
     private const string Coin = """
         { "name": "coin", "tag": "money", "position": [2, 3, 30], "behaviours": [ { "type": "MeshRenderer", "Mesh": "mesh/sphere" },
-          { "type": "Gold", "_mr": "coin", "_pr": "coin/burst" } ],
+          { "type": "Coin", "Mesh": "coin", "Burst": "coin/burst" } ],
           "children": [ { "name": "burst", "behaviours": [ { "type": "ParticleEffect", "PlayOnStart": false } ] } ] }
         """;
 
@@ -43,7 +43,7 @@ public class GoldTests
         using var a = new Arena(Coin);
         a.T.Step();
         SceneObject coin = a.Find("coin");
-        coin.GetComponent<Gold>()!.startEffect();
+        coin.GetComponent<Coin>()!.Collect();
 
         Assert.False(coin.GetComponent<MeshRenderer>()!.Enabled);
         Assert.True(a.Find("coin/burst").GetComponent<ParticleEffect>()!.IsEmitting);
