@@ -1,4 +1,5 @@
 using System.Globalization;
+using Arcstar.Galleries;
 using Arcstar.Game;
 using Arcstar.Platform.Files;
 
@@ -53,7 +54,7 @@ public sealed class LaunchOptions
         DataDirectory = DataDir ?? DataFiles.DefaultDirectory(),
         Seed = Seed,
         Headless = Headless,
-        Assemblies = [GameAssembly.Assembly],
+        Assemblies = [GameAssembly.Assembly, GalleryAssembly.Assembly],
         ScreenWidth = Window.Width,
         ScreenHeight = Window.Height,
     };

@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Arcstar.Bench;
 
 /// <summary>Mean and percentiles of a set of timings, and number formatting for the benchmark lines.</summary>
-internal static class BenchStats
+public static class BenchStats
 {
     public static double Mean(IReadOnlyList<double> values) => values.Count == 0 ? 0 : values.Average();
 

@@ -1,13 +1,14 @@
+using Arcstar.Platform.Rendering.Raylib;
 using Raylib_cs;
 
-namespace Arcstar.Platform.Rendering.Raylib;
+namespace Arcstar.Bench.Raylib;
 
 /// <summary>
 /// A window for the render benchmark: like the game's window (the same scene renderer, anti-aliased by it) but with the frame
 /// rate uncapped and stepped by the caller one frame at a time, so that an engine frame and a bare raylib frame can be
 /// timed side by side in one run.
 /// </summary>
-public sealed class RenderBenchWindow : IDisposable
+internal sealed class RenderBenchWindow : IDisposable
 {
     private readonly FrameRenderer _renderer = new();
 

@@ -3,7 +3,7 @@ using System.Diagnostics;
 namespace Arcstar.Bench;
 
 /// <summary>Real time for benchmarks, which measure the machine rather than the game.</summary>
-internal static class BenchClock
+public static class BenchClock
 {
 #pragma warning disable RS0030 // benchmarks time real work
     public static long Now => Stopwatch.GetTimestamp();

@@ -1,6 +1,6 @@
 using Arcstar.Platform.Animation;
 
-namespace Arcstar.Platform.Rendering.Gallery;
+namespace Arcstar.Galleries;
 
 /// <summary>
 /// For showcases: walks its figure between two points along its local x, pausing at each end. It fires the enemy's
@@ -18,7 +18,7 @@ public sealed class Pacer : Behaviour
     public float Speed { get; set; } = 1.4f;
     public float Pause { get; set; } = 2f;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         _animator = GetComponent<Animator>();
         _start = Transform.LocalPosition;
@@ -26,7 +26,7 @@ public sealed class Pacer : Behaviour
         Face();
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (_pause > 0)
         {

@@ -1,4 +1,8 @@
-namespace Arcstar.Platform.Physics;
+using Arcstar.Platform.Physics;
+using Arcstar.Platform.Rendering;
+using Arcstar.Platform.Timing;
+
+namespace Arcstar.Bench.Physics;
 
 /// <summary>The engine-layer half of the physics benchmark: a headless engine with the scene built from components.</summary>
 internal sealed class LayerBenchScene : IDisposable
@@ -37,7 +41,7 @@ internal sealed class LayerBenchScene : IDisposable
         if (meshProjectile)
         {
             var hull = projectile.AddComponent<MeshCollider>();
-            hull.Mesh = Rendering.Primitives.MakeSphere(PhysicsBenchmark.ProjectileRadius, 8, 4, "bench projectile");
+            hull.Mesh = Primitives.MakeSphere(PhysicsBenchmark.ProjectileRadius, 8, 4, "bench projectile");
             hull.IsTrigger = true;
         }
         else
@@ -57,7 +61,7 @@ internal sealed class LayerBenchScene : IDisposable
     public BenchProjectile Projectile { get; }
 
     /// <summary>One engine frame holding exactly one fixed step.</summary>
-    public void Step() => Engine.Frame(Timing.Time.FixedStep);
+    public void Step() => Engine.Frame(Time.FixedStep);
 
     private static void AddRagdoll(Scene scene, string name, Vec3 pelvis)
     {

@@ -1,10 +1,10 @@
 using System.Globalization;
-using Arcstar.Platform.Physics;
+using Arcstar.Bench.Physics;
 
 namespace Arcstar.Bench;
 
 /// <summary>Prints the figures of the physics benchmark: the engine layer against bare Jitter2 on the same bodies.</summary>
-internal static class PhysicsBench
+public static class PhysicsBench
 {
     public static int Run(TextWriter output)
     {

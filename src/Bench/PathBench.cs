@@ -8,7 +8,7 @@ namespace Arcstar.Bench;
 /// the stage-sized default grid, and the headless frame cost of 100 figures patrolling between waypoints and
 /// re-planning once a second.
 /// </summary>
-internal static class PathBench
+public static class PathBench
 {
     private const int Plans = 1000;
     // Enough plans for the JIT's tiers to settle: the figure wanted is a long-running game's.
@@ -167,14 +167,14 @@ internal sealed class BenchPatrol : Behaviour
     public int Next { get; set; }
     public int Arrivals { get; private set; }
 
-    protected override void OnStart()
+    protected internal override void OnStart()
     {
         _follower = GetComponent<TargetFollower>()!;
         _mover = GetComponent<PathMover>()!;
         _follower.Target = Points[Next];
     }
 
-    protected override void OnUpdate()
+    protected internal override void OnUpdate()
     {
         if (_mover.RemainingDistance >= 0.7f) return;
         Arrivals++;

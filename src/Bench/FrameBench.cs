@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using Arcstar.Commands;
 
 namespace Arcstar.Bench;
 
@@ -8,8 +7,11 @@ namespace Arcstar.Bench;
 /// Headless frames of 1,000 objects, each with one behaviour that moves its transform every frame; and, in a window,
 /// the time from process start to the first presented frame.
 /// </summary>
-internal static class FrameBench
+public static class FrameBench
 {
+    /// <summary>What a game started with --first-frame-probe prints before the seconds from its launch to its first frame.</summary>
+    public const string FirstFrameMarker = "first_frame_s=";
+
     private const int Objects = 1000;
     private const double WarmupMilliseconds = 1500;
     private const int MeasuredFrames = 3000;
@@ -76,13 +78,13 @@ internal static class FrameBench
             if (p is null) return null;
             string stdout = p.StandardOutput.ReadToEnd();
             p.WaitForExit(30_000);
-            string? line = stdout.Split('\n').FirstOrDefault(l => l.StartsWith(FirstFrameProbe.Marker, StringComparison.Ordinal));
+            string? line = stdout.Split('\n').FirstOrDefault(l => l.StartsWith(FirstFrameMarker, StringComparison.Ordinal));
             if (line is null)
             {
                 error.WriteLine("bench: the windowed run reported no first frame: " + p.StandardError.ReadToEnd().Trim());
                 return null;
             }
-            best = Math.Min(best, double.Parse(line[FirstFrameProbe.Marker.Length..], CultureInfo.InvariantCulture));
+            best = Math.Min(best, double.Parse(line[FirstFrameMarker.Length..], CultureInfo.InvariantCulture));
         }
         return best;
     }
@@ -95,7 +97,7 @@ internal sealed class BenchMover : Behaviour
 
     public float Phase { get; set; }
 
-    protected override void OnUpdate()
+    protected internal override void OnUpdate()
     {
         Transform t = Transform;
         Vec3 p = t.LocalPosition;

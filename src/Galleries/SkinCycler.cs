@@ -1,4 +1,6 @@
-namespace Arcstar.Platform.Rendering.Gallery;
+using Arcstar.Platform.Rendering;
+
+namespace Arcstar.Galleries;
 
 /// <summary>For showcases: swaps the mesh of the skinned renderer below its object through a list of skins, as the shop's skin switch does.</summary>
 public sealed class SkinCycler : Behaviour
@@ -10,13 +12,13 @@ public sealed class SkinCycler : Behaviour
     public Mesh[] Meshes { get; set; } = [];
     public float Interval { get; set; } = 1.5f;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         _renderer = GetComponentInChildren<SkinnedMeshRenderer>();
         _next = Interval;
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (_renderer is null || Meshes.Length == 0 || Time.GameTime < _next) return;
         _next += Interval;

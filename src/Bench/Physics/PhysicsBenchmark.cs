@@ -1,4 +1,6 @@
-namespace Arcstar.Platform.Physics;
+using Arcstar.Platform.Physics;
+
+namespace Arcstar.Bench.Physics;
 
 /// <summary>
 /// The physics benchmark: 50 ragdolls of 11 bodies joined by ball sockets, dropped from 2 m onto a floor, and a

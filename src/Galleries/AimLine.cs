@@ -1,4 +1,6 @@
-namespace Arcstar.Platform.Rendering.Gallery;
+using Arcstar.Platform.Rendering;
+
+namespace Arcstar.Galleries;
 
 /// <summary>For showcases: bends the line renderer of its object like an aim path, a cubic curve whose middle sweeps side to side.</summary>
 public sealed class AimLine : Behaviour
@@ -10,13 +12,13 @@ public sealed class AimLine : Behaviour
     public int Points { get; set; } = 40;
     public float Speed { get; set; } = 0.5f;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         _line = GetComponent<LineRenderer>();
         if (_line is not null) _line.PositionCount = Points;
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (_line is null) return;
         float lat = MathF.Sin(Time.GameTime * Speed * MathF.PI * 2) * Bend;

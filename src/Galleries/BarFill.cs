@@ -1,4 +1,6 @@
-namespace Arcstar.Platform.Rendering.Gallery;
+using Arcstar.Platform.Rendering;
+
+namespace Arcstar.Galleries;
 
 /// <summary>
 /// For showcases: writes "_Fill" into the property block of its object's renderer, the way a health bar does; with
@@ -12,9 +14,9 @@ public sealed class BarFill : Behaviour
     public float Fill { get; set; } = 1f;
     public bool Sweep { get; set; }
 
-    protected internal override void OnStart() => _renderer = GetComponent<MeshRenderer>();
+    protected override void OnStart() => _renderer = GetComponent<MeshRenderer>();
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (_renderer is null) return;
         float fill = Sweep ? 0.5f + 0.5f * MathF.Cos(Time.GameTime * 1.2f) : Fill;

@@ -1,18 +1,6 @@
 using Arcstar.Platform.Animation;
 
-namespace Arcstar.Platform.Rendering.Gallery;
-
-/// <summary>One thing an <see cref="AnimatorDriver"/> does to the animator at a time of its cycle.</summary>
-public sealed class AnimatorStep
-{
-    /// <summary>Seconds into the cycle.</summary>
-    public float At { get; set; }
-    public string? Trigger { get; set; }
-    public string? Bool { get; set; }
-    public bool Value { get; set; } = true;
-    /// <summary>A state to switch to at once.</summary>
-    public string? Play { get; set; }
-}
+namespace Arcstar.Galleries;
 
 /// <summary>
 /// For showcases: sets triggers and bools on the animator of its object on a repeating schedule, so that a figure runs
@@ -35,13 +23,13 @@ public sealed class AnimatorDriver : Behaviour
     public int Releases { get; private set; }
     public int Stops { get; private set; }
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         _animator = GetComponent<Animator>();
         _time = -Offset;
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (_animator is null || Steps.Length == 0) return;
         _time += Time.DeltaTime;

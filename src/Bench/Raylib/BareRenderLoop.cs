@@ -1,8 +1,12 @@
+using Arcstar.Platform.Rendering;
+using Arcstar.Platform.Rendering.Raylib;
 using Raylib_cs;
+using Convert = Arcstar.Platform.Rendering.Raylib.Convert;
+using Mesh = Arcstar.Platform.Rendering.Mesh;
 using RlBlend = Raylib_cs.BlendMode;
 using Transform = Arcstar.Platform.Core.Transform;
 
-namespace Arcstar.Platform.Rendering.Raylib;
+namespace Arcstar.Bench.Raylib;
 
 /// <summary>
 /// The render benchmark's yardstick: the meshes an engine frame drew (merged statics, meshes, skinned figures, the
@@ -10,7 +14,7 @@ namespace Arcstar.Platform.Rendering.Raylib;
 /// shaders and passes (shadow map, lit scene, sky, batched sprites) but none of the component layer: no scene graph,
 /// no animator (the bones swing by a formula), no particle simulation, no batching logic.
 /// </summary>
-public sealed unsafe class BareRenderLoop : IDisposable
+internal sealed unsafe class BareRenderLoop : IDisposable
 {
     private const int CullFront = 0;
     private const int CullBack = 1;

@@ -1,4 +1,4 @@
-namespace Arcstar.Platform.Demo;
+namespace Arcstar.Galleries;
 
 /// <summary>Turns its object steadily about an axis, and bobs it up and down if asked.</summary>
 public sealed class Spinner : Behaviour
@@ -11,9 +11,9 @@ public sealed class Spinner : Behaviour
 
     private Vec3 _rest;
 
-    protected internal override void OnStart() => _rest = Transform.LocalPosition;
+    protected override void OnStart() => _rest = Transform.LocalPosition;
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         Transform.Rotate(DegreesPerSecond * Time.DeltaTime);
         if (BobHeight != 0)

@@ -1,6 +1,6 @@
 using Arcstar.Platform.Content;
 
-namespace Arcstar.Platform.Demo;
+namespace Arcstar.Galleries;
 
 /// <summary>Every <see cref="Interval"/> seconds, builds the template near its object and destroys it <see cref="Lifetime"/> seconds later.</summary>
 public sealed class PeriodicSpawner : Behaviour
@@ -16,7 +16,7 @@ public sealed class PeriodicSpawner : Behaviour
 
     public int Spawned { get; private set; }
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         if (Template is not null)
             StartRoutine(Spawn());

@@ -1,4 +1,4 @@
-namespace Arcstar.Platform.Physics;
+namespace Arcstar.Bench.Physics;
 
 /// <summary>The figures of one run of <see cref="PhysicsBenchmark"/>.</summary>
 public sealed class PhysicsBenchmarkResult

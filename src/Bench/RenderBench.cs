@@ -1,8 +1,8 @@
+using Arcstar.Bench.Raylib;
+using Arcstar.Galleries;
 using Arcstar.Platform.Content;
 using Arcstar.Platform.Effects;
 using Arcstar.Platform.Rendering;
-using Arcstar.Platform.Rendering.Gallery;
-using Arcstar.Platform.Rendering.Raylib;
 
 namespace Arcstar.Bench;
 
@@ -12,7 +12,7 @@ namespace Arcstar.Bench;
 /// run, the same meshes drawn by a bare raylib loop without the component layer. The two are measured in alternating
 /// blocks so that a busy machine slows both alike.
 /// </summary>
-internal static class RenderBench
+public static class RenderBench
 {
     private const int Width = 540, Height = 960;
     private const int Figures = 30, Effects = 10;

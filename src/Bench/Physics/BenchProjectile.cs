@@ -1,4 +1,6 @@
-namespace Arcstar.Platform.Physics;
+using Arcstar.Platform.Physics;
+
+namespace Arcstar.Bench.Physics;
 
 /// <summary>The benchmark's projectile: one point of its path per fixed step, counting the trigger volumes it enters.</summary>
 internal sealed class BenchProjectile : Behaviour

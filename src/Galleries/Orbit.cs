@@ -1,4 +1,4 @@
-namespace Arcstar.Platform.Rendering.Gallery;
+namespace Arcstar.Galleries;
 
 /// <summary>For showcases: moves its object round an ellipse about where it started, bobbing, and spins it.</summary>
 public sealed class Orbit : Behaviour
@@ -13,9 +13,9 @@ public sealed class Orbit : Behaviour
     /// <summary>Degrees per second about the object's own y.</summary>
     public float Spin { get; set; } = 720f;
 
-    protected internal override void OnStart() => _center = Transform.LocalPosition;
+    protected override void OnStart() => _center = Transform.LocalPosition;
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         float a = (Time.GameTime * Speed + Phase) * MathF.PI * 2;
         Transform.LocalPosition = _center + new Vec3(MathF.Cos(a) * Radius.X, MathF.Sin(a * 2) * Bob, MathF.Sin(a) * Radius.Y);

@@ -1,4 +1,4 @@
-namespace Arcstar.Platform.Physics;
+namespace Arcstar.Bench.Physics;
 
 /// <summary>
 /// The ragdoll of the physics benchmark: 11 bones with ball-socket joints, standing, its feet at the ragdoll's

@@ -1,3 +1,5 @@
+using Arcstar.Platform.Physics;
+using Arcstar.Platform.Timing;
 using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -5,7 +7,7 @@ using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 
-namespace Arcstar.Platform.Physics;
+namespace Arcstar.Bench.Physics;
 
 /// <summary>The bare half of the physics benchmark: the same bodies and joints in a Jitter2 world, with no layer.</summary>
 internal sealed class BareBenchWorld : IDisposable
@@ -20,7 +22,7 @@ internal sealed class BareBenchWorld : IDisposable
         _world = new World { SolveMode = SolveMode.Deterministic, Gravity = PhysicsWorld.DefaultGravity.ToJ() };
         var filter = new PairFilter();
         _world.BroadPhaseFilter = filter;
-        const float dt = Timing.Time.FixedStep, angularDrag = 0.05f;
+        const float dt = Time.FixedStep, angularDrag = 0.05f;
         (float, float) damping = (0, angularDrag * dt / (1 + angularDrag * dt));
 
         JBody floor = _world.CreateRigidBody();
@@ -66,7 +68,7 @@ internal sealed class BareBenchWorld : IDisposable
     public void Step()
     {
         _projectile.Position = PhysicsBenchmark.PathPoint(++_moves).ToJ();
-        _world.Step(Timing.Time.FixedStep, false);
+        _world.Step(Time.FixedStep, false);
     }
 
     public void Dispose() => _world.Dispose();

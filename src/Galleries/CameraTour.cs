@@ -1,13 +1,4 @@
-namespace Arcstar.Platform.Rendering.Gallery;
-
-/// <summary>A place the <see cref="CameraTour"/> shows: where the camera stands and what it looks at.</summary>
-public sealed class TourStop
-{
-    public Vec3 Position { get; set; }
-    public Vec3 LookAt { get; set; }
-    /// <summary>Seconds spent here before moving on.</summary>
-    public float Hold { get; set; } = 4f;
-}
+namespace Arcstar.Galleries;
 
 /// <summary>For showcases: takes its camera from stop to stop, easing between them, then starts over.</summary>
 public sealed class CameraTour : Behaviour
@@ -17,9 +8,9 @@ public sealed class CameraTour : Behaviour
     /// <summary>Seconds of each move between two stops.</summary>
     public float Travel { get; set; } = 1f;
 
-    protected internal override void OnStart() => Place(0);
+    protected override void OnStart() => Place(0);
 
-    protected internal override void OnUpdate() => Place(Time.GameTime);
+    protected override void OnUpdate() => Place(Time.GameTime);
 
     private void Place(float time)
     {
