@@ -32,14 +32,7 @@ public static class FrameBench
         while (BenchClock.Milliseconds(warmStart, BenchClock.Now) < WarmupMilliseconds) engine.Frame(dt);
 
         var times = new double[MeasuredFrames];
-        long allocBefore = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < MeasuredFrames; i++)
-        {
-            long t0 = BenchClock.Now;
-            engine.Frame(dt);
-            times[i] = BenchClock.Milliseconds(t0, BenchClock.Now);
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
+        long allocated = BenchClock.TimeEach(() => engine.Frame(dt), times);
         double perFrameAlloc = (double)allocated / MeasuredFrames;
 
         double mean = BenchStats.Mean(times), p99 = BenchStats.Percentile(times, 99);

@@ -115,14 +115,7 @@ public static class PathBench
         for (int i = 0; i < WarmupFrames; i++) engine.Frame(dt);
         int arrivalsBefore = patrols.Sum(p => p.Arrivals);
         var times = new double[MeasuredFrames];
-        long allocBefore = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < MeasuredFrames; i++)
-        {
-            long t0 = BenchClock.Now;
-            engine.Frame(dt);
-            times[i] = BenchClock.Milliseconds(t0, BenchClock.Now);
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
+        long allocated = BenchClock.TimeEach(() => engine.Frame(dt), times);
         return (BenchStats.Mean(times), BenchStats.Percentile(times, 99), (double)allocated / MeasuredFrames,
             patrols.Sum(p => p.Arrivals) - arrivalsBefore);
     }

@@ -9,7 +9,7 @@ public static class PhysicsBench
     public static int Run(TextWriter output)
     {
         string content = Path.Combine(AppContext.BaseDirectory, "content");
-        PhysicsBenchmarkResult r = PhysicsBenchmark.Run(content, Path.GetTempPath(), () => BenchClock.Now, BenchClock.Milliseconds);
+        PhysicsBenchmarkResult r = PhysicsBenchmark.Run(content, Path.GetTempPath());
 
         double layerMean = BenchStats.Mean(r.LayerStepMs), layerP99 = BenchStats.Percentile(r.LayerStepMs, 99);
         double bareMean = BenchStats.Mean(r.BareStepMs), bareP99 = BenchStats.Percentile(r.BareStepMs, 99);

@@ -44,36 +44,25 @@ public static class RenderBench
         float bareTime = 0;
         for (int i = 0; i < WarmupFrames / 2; i++) window.BareFrame(bare, bareTime += Dt);
 
-        var layer = new List<double>(Blocks * BlockFrames);
-        var bareTimes = new List<double>(Blocks * BlockFrames);
+        var layer = new double[Blocks * BlockFrames];
+        var bareTimes = new double[Blocks * BlockFrames];
         long allocated = 0;
+        Action engineFrame = () => engine.Frame(Dt), bareFrame = () => window.BareFrame(bare, bareTime += Dt);
         for (int b = 0; b < Blocks; b++)
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < BlockFrames; i++)
-            {
-                long t0 = BenchClock.Now;
-                engine.Frame(Dt);
-                layer.Add(BenchClock.Milliseconds(t0, BenchClock.Now));
-            }
-            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-            for (int i = 0; i < BlockFrames; i++)
-            {
-                long t0 = BenchClock.Now;
-                window.BareFrame(bare, bareTime += Dt);
-                bareTimes.Add(BenchClock.Milliseconds(t0, BenchClock.Now));
-            }
+            allocated += BenchClock.TimeEach(engineFrame, layer.AsSpan(b * BlockFrames, BlockFrames));
+            BenchClock.TimeEach(bareFrame, bareTimes.AsSpan(b * BlockFrames, BlockFrames));
         }
 
         int shadowPasses = window.ShadowPasses - shadowPassesBefore;
         double mean = BenchStats.Mean(layer), p99 = BenchStats.Percentile(layer, 99);
         double bareMean = BenchStats.Mean(bareTimes), bareP99 = BenchStats.Percentile(bareTimes, 99);
         double fps = 1000.0 / mean, ratio = mean / bareMean;
-        double perFrame = (double)allocated / layer.Count;
+        double perFrame = (double)allocated / layer.Length;
         RenderSettings? settings = engine.GetSystem<RenderWorld>().Settings;
         output.WriteLine($"render benchmark: {Width} x {Height} window, {Figures} animated mannequins, {Effects} effects, 2 trails, 1 line, " +
-                         $"shadows ({settings?.ShadowMapSize}² map for props, {settings?.FigureShadows.ToString().ToLowerInvariant()} shadows under figures); {layer.Count} frames each");
-        output.WriteLine($"  engine layer  mean {BenchStats.F(mean, 3)} ms  p99 {BenchStats.F(p99, 3)} ms  {BenchStats.F(fps, 1)} fps  ({drawCalls} draw calls a frame, shadow map redrawn in {shadowPasses} of {layer.Count} frames)");
+                         $"shadows ({settings?.ShadowMapSize}² map for props, {settings?.FigureShadows.ToString().ToLowerInvariant()} shadows under figures); {layer.Length} frames each");
+        output.WriteLine($"  engine layer  mean {BenchStats.F(mean, 3)} ms  p99 {BenchStats.F(p99, 3)} ms  {BenchStats.F(fps, 1)} fps  ({drawCalls} draw calls a frame, shadow map redrawn in {shadowPasses} of {layer.Length} frames)");
         output.WriteLine($"  bare raylib   mean {BenchStats.F(bareMean, 3)} ms  p99 {BenchStats.F(bareP99, 3)} ms  {BenchStats.F(1000.0 / bareMean, 1)} fps  ({bare.Figures} figures, {bare.Solids} solid meshes)");
         output.WriteLine($"  ratio         {BenchStats.F(ratio, 3)} (engine layer over bare loop)");
         output.WriteLine($"  allocated     {BenchStats.F(perFrame, 1)} bytes per frame");

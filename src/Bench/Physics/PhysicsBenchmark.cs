@@ -6,7 +6,7 @@ namespace Arcstar.Bench.Physics;
 /// The physics benchmark: 50 ragdolls of 11 bodies joined by ball sockets, dropped from 2 m onto a floor, and a
 /// kinematic projectile moved one point of a 70-point path per step (to and fro) through 200 thin trigger volumes.
 /// The same bodies and joints are stepped once through the engine layer (components, transforms, triggers,
-/// callbacks) and once in bare Jitter2. The caller supplies the real-time clock.
+/// callbacks) and once in bare Jitter2.
 /// </summary>
 public static class PhysicsBenchmark
 {
@@ -21,12 +21,10 @@ public static class PhysicsBenchmark
 
     /// <summary>
     /// Runs <paramref name="rounds"/> rounds of <paramref name="steps"/> steps of each half (after a warm-up) and keeps
-    /// the best round of each. <paramref name="clock"/> reads real time in ticks; <paramref name="milliseconds"/> turns
-    /// two readings into the milliseconds between them.
+    /// the best round of each.
     /// </summary>
-    public static PhysicsBenchmarkResult Run(string contentRoot, string dataDirectory, Func<long> clock, Func<long, long, double> milliseconds, int steps = 300, int rounds = 3)
+    public static PhysicsBenchmarkResult Run(string contentRoot, string dataDirectory, int steps = 300, int rounds = 3)
     {
-        double toMs = milliseconds(0, 1_000_000) / 1_000_000;
         using (var warm = new LayerBenchScene(contentRoot, dataDirectory))
             for (int i = 0; i < 60; i++) warm.Step();
         using (var warm = new BareBenchWorld())
@@ -42,18 +40,18 @@ public static class PhysicsBenchmark
         {
             using (var bare = new BareBenchWorld())
             {
-                (double[] ms, double alloc) = Measure(bare.Step, steps, clock, toMs);
+                (double[] ms, double alloc) = Measure(bare.Step, steps);
                 bareMeans[r] = ms.Average();
                 if (bestBare is null || bareMeans[r] < bestBare.Value.Ms.Average()) bestBare = (ms, alloc);
             }
             using (var layer = new LayerBenchScene(contentRoot, dataDirectory))
             {
                 PhysicsWorld world = layer.World;
-                world.ProfileClock = clock;
+                world.ProfileClock = Clock;
                 world.SweptTestTicks = world.TriggerPassTicks = 0;
-                (double[] ms, double alloc) = Measure(layer.Step, steps, clock, toMs);
+                (double[] ms, double alloc) = Measure(layer.Step, steps);
                 layerMeans[r] = ms.Average();
-                double swept = world.SweptTestTicks * toMs * 1000 / steps, pass = world.TriggerPassTicks * toMs * 1000 / steps;
+                double swept = MicrosPerStep(world.SweptTestTicks, steps), pass = MicrosPerStep(world.TriggerPassTicks, steps);
                 if (bestLayer is null || layerMeans[r] < bestLayer.Value.Ms.Average())
                     bestLayer = (ms, alloc, swept, pass, layer.Projectile.Entries, layer.Projectile.Moves);
                 solveMode = world.SolveModeName;
@@ -62,7 +60,7 @@ public static class PhysicsBenchmark
             }
         }
 
-        double meshMicros = MeshProjectileMicros(contentRoot, dataDirectory, clock, toMs);
+        double meshMicros = MeshProjectileMicros(contentRoot, dataDirectory);
 
         return new PhysicsBenchmarkResult
         {
@@ -87,39 +85,35 @@ public static class PhysicsBenchmark
     }
 
     /// <summary>The projectile's trigger test with a convex-hull projectile, over two trips along the path (the best of three).</summary>
-    private static double MeshProjectileMicros(string contentRoot, string dataDirectory, Func<long> clock, double toMs)
+    private static double MeshProjectileMicros(string contentRoot, string dataDirectory)
     {
         double best = double.MaxValue;
         for (int r = 0; r < 3; r++)
         {
             using var scene = new LayerBenchScene(contentRoot, dataDirectory, ragdolls: false, meshProjectile: true);
             for (int i = 0; i < 20; i++) scene.Step();
-            scene.World.ProfileClock = clock;
+            scene.World.ProfileClock = Clock;
             scene.World.SweptTestTicks = 0;
             int steps = 4 * (PathPoints - 1);
             for (int i = 0; i < steps; i++) scene.Step();
-            best = Math.Min(best, scene.World.SweptTestTicks * toMs * 1000 / steps);
+            best = Math.Min(best, MicrosPerStep(scene.World.SweptTestTicks, steps));
         }
         return best;
     }
 
     /// <summary>Times every step; counts the bytes allocated over the second half, once things have settled in.</summary>
-    private static (double[] Ms, double AllocPerStep) Measure(Action step, int steps, Func<long> clock, double toMs)
+    private static (double[] Ms, double AllocPerStep) Measure(Action step, int steps)
     {
         GC.Collect();
         GC.WaitForPendingFinalizers();
         var ms = new double[steps];
-        long allocStart = 0;
-        for (int i = 0; i < steps; i++)
-        {
-            if (i == steps / 2) allocStart = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = clock();
-            step();
-            ms[i] = (clock() - t0) * toMs;
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocStart;
+        long allocated = BenchClock.TimeEach(step, ms, countAllocationsFrom: steps / 2);
         return (ms, (double)allocated / (steps - steps / 2));
     }
+
+    private static long Clock() => BenchClock.Now;
+
+    private static double MicrosPerStep(long ticks, int steps) => BenchClock.Milliseconds(0, ticks) * 1000 / steps;
 
     private static int CountJoints(Scene scene)
     {

@@ -19,17 +19,16 @@ internal sealed unsafe class BareRenderLoop : IDisposable
     private const int CullFront = 0;
     private const int CullBack = 1;
 
-    private readonly Program _lit = new(ShaderSources.LitVertex, ShaderSources.LitFragment);
+    private readonly LitProgram _lit = new();
     private readonly Program _depth = new(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
-    private readonly Program _dynamic = new(ShaderSources.DynamicVertex, ShaderSources.DynamicFragment);
-    private readonly Program _sky = new(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
+    private readonly SpritePass _spritePass = new();
+    private readonly SkyPass _sky = new();
     private readonly Textures _textures = new();
     private readonly GpuMeshes _meshes = new();
     private readonly List<Solid> _solids = [];
     private readonly List<Figure> _figures = [];
     private readonly List<(DynamicMesh Mesh, DynamicDraw Draw, uint Texture, bool Additive, bool OnTop)> _sprites = [];
     private readonly Matrix4x4[] _bones = new Matrix4x4[ShaderSources.MaxBones];
-    private readonly GpuMesh _skyQuad;
     private ShadowMap? _shadow;
     private Fxaa? _fxaa;
     private bool _shadowDrawn;
@@ -38,12 +37,6 @@ internal sealed unsafe class BareRenderLoop : IDisposable
 
     private BareRenderLoop()
     {
-        GpuVertex[] quad =
-        [
-            new() { Position = new Vec3(-1, -1, 0) }, new() { Position = new Vec3(1, -1, 0) },
-            new() { Position = new Vec3(1, 1, 0) }, new() { Position = new Vec3(-1, 1, 0) },
-        ];
-        _skyQuad = GpuMeshes.Upload(quad, [0, 1, 2, 0, 2, 3]);
     }
 
     public int Figures => _figures.Count;
@@ -57,8 +50,8 @@ internal sealed unsafe class BareRenderLoop : IDisposable
         public Matrix4x4[] World { get; } = new Matrix4x4[Parents.Length];
     }
 
-    private readonly record struct FrameState(Matrix4x4 ViewProj, Matrix4x4 InverseViewProj, Vec3 Eye, Vec3 SunDir, Rgba Sun, Rgba Sky, Rgba Ground,
-        Rgba Fog, Vec2 FogRange, Rgba SkyTop, Rgba SkyHorizon, Rgba SkyBottom, float ShadowStrength, bool Shadows, Matrix4x4 LightViewProj, float Texel, int MapSize);
+    private readonly record struct FrameState(LitFrame Lit, Rgba SkyTop, Rgba SkyHorizon, Rgba SkyBottom, Rgba SkySun, bool Shadows,
+        Matrix4x4 LightViewProj, float Texel, int MapSize);
 
     internal static BareRenderLoop Capture(Engine engine, SceneRenderer scene)
     {
@@ -104,13 +97,9 @@ internal sealed unsafe class BareRenderLoop : IDisposable
 
         Camera cam = world.MainCamera ?? throw new InvalidOperationException("The scene has no camera.");
         RenderSettings? st = world.Settings;
-        DirectionalLight? sun = world.Sun;
-        Matrix4x4 vp = scene.ViewProj;
-        Matrix4x4.Invert(vp, out Matrix4x4 inv);
-        loop._frame = new FrameState(vp, inv, cam.Transform.Position, Vec3.Normalize(sun?.Direction ?? -Vec3.UnitY),
-            sun is null ? Rgba.White : sun.Color * sun.Intensity, st?.Ambient ?? Rgba.Gray, st?.GroundAmbient ?? Rgba.Gray,
-            st?.FogColor ?? Rgba.White, new Vec2(st?.FogStart ?? 0, st?.FogEnd ?? 0), st?.SkyTop ?? Rgba.White, st?.SkyHorizon ?? Rgba.White,
-            st?.SkyBottom ?? Rgba.White, st?.ShadowStrength ?? 0.6f, scene.ShadowsDrawn, scene.LightViewProj, scene.ShadowTexel, st?.ShadowMapSize ?? 1024);
+        Rgba horizon = st?.SkyHorizon ?? cam.Background;
+        loop._frame = new FrameState(scene.Frame, st?.SkyTop ?? cam.Background, horizon, st?.SkyBottom ?? horizon, world.Sun?.Color ?? Rgba.White,
+            scene.ShadowsDrawn, scene.LightViewProj, scene.ShadowTexel, st?.ShadowMapSize ?? 1024);
         if (loop._frame.Shadows) loop._shadow = new ShadowMap(loop._frame.MapSize);
         loop._redrawShadows = scene.ShadowDrawnLastFrame;
         if (scene.PostAntiAliasing) loop._fxaa = new Fxaa();
@@ -170,80 +159,33 @@ internal sealed unsafe class BareRenderLoop : IDisposable
             _shadow.End(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
         }
 
-        Program p = _lit;
-        p.Use();
-        p.Set(p.Loc("viewProj"), f.ViewProj);
-        p.Set(p.Loc("sunDir"), f.SunDir);
-        p.Set3(p.Loc("sunColor"), f.Sun);
-        p.Set3(p.Loc("skyAmbient"), f.Sky);
-        p.Set3(p.Loc("groundAmbient"), f.Ground);
-        p.Set(p.Loc("viewPos"), f.Eye);
-        p.Set3(p.Loc("fogColor"), f.Fog);
-        p.Set(p.Loc("fogRange"), f.FogRange);
-        p.Set(p.Loc("shadowStrength"), f.ShadowStrength);
-        p.Set(p.Loc("unlit"), 0);
-        p.Set(p.Loc("emission"), Vec3.Zero);
-        if (_shadow is not null)
-        {
-            p.Set(p.Loc("lightViewProj"), f.LightViewProj);
-            p.Set(p.Loc("shadowTexel"), new Vec2(1f / _shadow.Size));
-            p.Set(p.Loc("shadowNormalOffset"), 1.5f * f.Texel);
-            Rlgl.ActiveTextureSlot(1);
-            Rlgl.EnableTexture(_shadow.DepthTexture);
-            Rlgl.ActiveTextureSlot(0);
-            p.Set(p.Loc("shadowMap"), 1);
-        }
-        p.Set(p.Loc("skinned"), 0);
+        _lit.Begin(f.Lit, _shadow, f.LightViewProj, f.Texel);
         foreach (Solid s in _solids)
         {
-            p.Set(p.Loc("model"), s.World);
-            Matrix4x4.Invert(s.World, out Matrix4x4 inv);
-            p.Set(p.Loc("normalMatrix"), Matrix4x4.Transpose(inv));
-            p.Set(p.Loc("tint"), s.Color);
-            p.Set(p.Loc("useShadows"), _shadow is not null && s.Receives ? 1 : 0);
+            _lit.Solid(s.World, s.Color, Rgba.Black, unlit: false, s.Receives);
             GpuMeshes.Draw(_meshes.Get(s.Mesh));
         }
-        p.Set(p.Loc("skinned"), 1);
         foreach (Figure fig in _figures)
         {
-            string[] names = fig.Mesh.BoneNames!;
-            for (int i = 0; i < names.Length; i++) _bones[i] = Matrix4x4.Transpose(fig.World[i]);
-            p.SetTransposed(p.Loc("bones"), _bones.AsSpan(0, names.Length));
-            p.Set(p.Loc("tint"), fig.Color);
-            p.Set(p.Loc("useShadows"), _shadow is not null ? 1 : 0);
+            int n = fig.Mesh.BoneNames!.Length;
+            for (int i = 0; i < n; i++) _bones[i] = Matrix4x4.Transpose(fig.World[i]);
+            _lit.Skinned(_bones.AsSpan(0, n), fig.Color, receivesShadows: true);
             GpuMeshes.Draw(_meshes.Get(fig.Mesh));
         }
 
-        _sky.Use();
-        _sky.Set(_sky.Loc("inverseViewProj"), f.InverseViewProj);
-        _sky.Set(_sky.Loc("viewPos"), f.Eye);
-        _sky.Set3(_sky.Loc("skyTop"), f.SkyTop);
-        _sky.Set3(_sky.Loc("skyHorizon"), f.SkyHorizon);
-        _sky.Set3(_sky.Loc("skyBottom"), f.SkyBottom);
-        _sky.Set(_sky.Loc("sunDir"), f.SunDir);
-        _sky.Set3(_sky.Loc("sunColor"), f.Sun);
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.DisableDepthMask();
-        GpuMeshes.Draw(_skyQuad);
+        _sky.Draw(f.Lit, f.SkyTop, f.SkyHorizon, f.SkyBottom, f.SkySun);
 
         Rlgl.EnableColorBlend();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        _spritePass.Begin(f.Lit);
         foreach ((DynamicMesh mesh, DynamicDraw draw, uint texture, bool additive, bool onTop) in _sprites)
         {
-            Rlgl.SetBlendMode(additive ? RlBlend.Additive : RlBlend.Alpha);
-            _dynamic.Use();
-            _dynamic.Set(_dynamic.Loc("viewProj"), f.ViewProj);
-            _dynamic.Set(_dynamic.Loc("viewPos"), f.Eye);
-            _dynamic.Set3(_dynamic.Loc("fogColor"), f.Fog);
-            _dynamic.Set(_dynamic.Loc("fogRange"), f.FogRange);
-            _dynamic.Set(_dynamic.Loc("sprite"), 2);
-            _dynamic.Set(_dynamic.Loc("additive"), additive ? 1 : 0);
-            Rlgl.ActiveTextureSlot(2);
-            Rlgl.EnableTexture(texture);
-            Rlgl.ActiveTextureSlot(0);
             if (onTop) Rlgl.DisableDepthTest();
-            draw.Draw(mesh);
+            _spritePass.Batch(mesh, draw, texture, additive);
             if (onTop) Rlgl.EnableDepthTest();
         }
+        SpritePass.End();
 
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
@@ -269,15 +211,12 @@ internal sealed unsafe class BareRenderLoop : IDisposable
     {
         _lit.Dispose();
         _depth.Dispose();
-        _dynamic.Dispose();
+        _spritePass.Dispose();
         _sky.Dispose();
         _textures.Dispose();
         _meshes.Dispose();
         _shadow?.Dispose();
         _fxaa?.Dispose();
         foreach ((_, DynamicDraw draw, _, _, _) in _sprites) draw.Dispose();
-        Rlgl.UnloadVertexBuffer(_skyQuad.Vbo);
-        Rlgl.UnloadVertexBuffer(_skyQuad.Ebo);
-        Rlgl.UnloadVertexArray(_skyQuad.Vao);
     }
 }
