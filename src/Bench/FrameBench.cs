@@ -1,16 +1,15 @@
-using System.Diagnostics;
-using System.Globalization;
+using Arcstar.Bench.Startup;
 
 namespace Arcstar.Bench;
 
 /// <summary>
 /// Headless frames of 1,000 objects, each with one behaviour that moves its transform every frame; and, in a window,
-/// the time from process start to the first presented frame.
+/// the game's start as a player sees it: from launch to the first frame, and to the first frame of the saved level.
 /// </summary>
 public static class FrameBench
 {
-    /// <summary>What a game started with --first-frame-probe prints before the seconds from its launch to its first frame.</summary>
-    public const string FirstFrameMarker = "first_frame_s=";
+    /// <summary>Launch to the first frame on screen should take no longer than this.</summary>
+    public const double FirstFrameGoalSeconds = 0.3;
 
     private const int Objects = 1000;
     private const double WarmupMilliseconds = 1500;
@@ -36,51 +35,39 @@ public static class FrameBench
         double perFrameAlloc = (double)allocated / MeasuredFrames;
 
         double mean = BenchStats.Mean(times), p99 = BenchStats.Percentile(times, 99);
-        double? firstFrame = measureWindow ? MeasureFirstFrame(error) : null;
+        StartupRun? start = measureWindow && Platform.Hosting.Raylib.WindowHost.DisplayAvailable ? StartupBench.Measure(error) : null;
 
         output.WriteLine($"frame benchmark: {Objects} objects with one moving behaviour each, {MeasuredFrames} headless frames");
         output.WriteLine($"  mean frame   {BenchStats.F(mean)} ms");
         output.WriteLine($"  p99 frame    {BenchStats.F(p99)} ms");
         output.WriteLine($"  allocated    {BenchStats.F(perFrameAlloc, 1)} bytes per frame");
-        output.WriteLine(firstFrame is { } s
-            ? $"  first windowed frame {BenchStats.F(s, 3)} s after launch"
-            : "  first windowed frame not measured (no display, or --no-window)");
-        string ff = firstFrame is { } f ? BenchStats.F(f, 3) : "null";
-        output.WriteLine($"{{\"bench\":\"frame\",\"objects\":{Objects},\"mean_ms\":{BenchStats.F(mean)},\"p99_ms\":{BenchStats.F(p99)},\"alloc_bytes_per_frame\":{BenchStats.F(perFrameAlloc, 1)},\"first_frame_s\":{ff}}}");
+        WriteStart(output, start);
+        output.WriteLine($"{{\"bench\":\"frame\",\"objects\":{Objects},\"mean_ms\":{BenchStats.F(mean)},\"p99_ms\":{BenchStats.F(p99)},\"alloc_bytes_per_frame\":{BenchStats.F(perFrameAlloc, 1)}," +
+                         $"\"first_frame_s\":{Json(start?.FirstFrame)},\"level\":{(start?.Level is { } l ? $"\"{l}\"" : "null")},\"level_frame_s\":{Json(start?.LevelFrame)}," +
+                         $"\"designed_waits_s\":{Json(start?.DesignedWaits)},\"level_frame_without_waits_s\":{Json(start?.LevelFrameWithoutWaits)},\"level_load_s\":{Json(start?.LevelLoad)}}}");
         return 0;
     }
 
-    /// <summary>Starts the game in a window on the sandbox scene and reads how long its first frame took to appear.</summary>
-    private static double? MeasureFirstFrame(TextWriter error)
+    private static void WriteStart(TextWriter output, StartupRun? start)
     {
-        if (!Platform.Hosting.Raylib.WindowHost.DisplayAvailable || Environment.ProcessPath is not { } exe)
-            return null;
-        string dataDir = Path.Combine(Path.GetTempPath(), "arcstar-bench-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
-        var best = double.MaxValue;
-        // The first launch also warms the disk cache; the best of three is the figure a player sees.
-        for (int run = 0; run < 3; run++)
+        if (start is null)
         {
-            var psi = new ProcessStartInfo(exe)
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            foreach (string a in new[] { "--scene", "sandbox", "--first-frame-probe", "--data-dir", dataDir }) psi.ArgumentList.Add(a);
-            using Process? p = Process.Start(psi);
-            if (p is null) return null;
-            string stdout = p.StandardOutput.ReadToEnd();
-            p.WaitForExit(30_000);
-            string? line = stdout.Split('\n').FirstOrDefault(l => l.StartsWith(FirstFrameMarker, StringComparison.Ordinal));
-            if (line is null)
-            {
-                error.WriteLine("bench: the windowed run reported no first frame: " + p.StandardError.ReadToEnd().Trim());
-                return null;
-            }
-            best = Math.Min(best, double.Parse(line[FirstFrameMarker.Length..], CultureInfo.InvariantCulture));
+            output.WriteLine("  start-up not measured (no display, or --no-window)");
+            return;
         }
-        return best;
+        string verdict = start.FirstFrame <= FirstFrameGoalSeconds ? "within" : "over";
+        output.WriteLine($"  first frame  {BenchStats.F(start.FirstFrame, 3)} s after launch ({verdict} the goal of {FirstFrameGoalSeconds} s; best of the runs)");
+        if (start.LevelFrame is not { } level)
+        {
+            output.WriteLine("  the start-up scene loaded no level");
+            return;
+        }
+        output.WriteLine($"  {start.Level} playable {BenchStats.F(level, 3)} s after launch: the logo and the loader wait " +
+                         $"{BenchStats.F(start.DesignedWaits ?? 0, 3)} s by design, which leaves {BenchStats.F(start.LevelFrameWithoutWaits ?? 0, 3)} s; " +
+                         $"the level's load {BenchStats.F((start.LevelLoad ?? 0) * 1000, 1)} ms");
     }
+
+    private static string Json(double? v) => v is { } x ? BenchStats.F(x, 3) : "null";
 }
 
 /// <summary>Moves its object back and forth along x every frame.</summary>
