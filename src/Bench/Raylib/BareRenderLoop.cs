@@ -14,7 +14,7 @@ namespace Arcstar.Bench.Raylib;
 /// shaders and passes (shadow map, lit scene, sky, batched sprites) but none of the component layer: no scene graph,
 /// no animator (the bones swing by a formula), no particle simulation, no batching logic.
 /// </summary>
-internal sealed unsafe class BareRenderLoop : IDisposable
+internal sealed class BareRenderLoop : IDisposable
 {
     private const int CullFront = 0;
     private const int CullBack = 1;

@@ -3,7 +3,7 @@ using Raylib_cs;
 
 namespace Arcstar.Platform.Rendering.Raylib;
 
-internal sealed unsafe partial class SceneRenderer
+internal sealed partial class SceneRenderer
 {
     /// <summary>Blob shadows, then particles, trails and lines far to near, then text: a few batched draws.</summary>
     private void DrawDynamic(Engine engine, RenderWorld world, RenderSettings? settings)

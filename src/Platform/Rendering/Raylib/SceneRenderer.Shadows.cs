@@ -1,6 +1,6 @@
 namespace Arcstar.Platform.Rendering.Raylib;
 
-internal sealed unsafe partial class SceneRenderer
+internal sealed partial class SceneRenderer
 {
     private long _shadowSignature = long.MinValue;
     private Matrix4x4 _shadowLight;

@@ -3,7 +3,7 @@ using RlBlend = Raylib_cs.BlendMode;
 
 namespace Arcstar.Platform.Rendering.Raylib;
 
-internal sealed unsafe partial class SceneRenderer
+internal sealed partial class SceneRenderer
 {
     private void DrawOpaque(RenderWorld world)
     {

@@ -11,7 +11,7 @@ namespace Arcstar.Platform.Rendering.Raylib;
 /// blend mode. The projection shows world +x on the right; since that mirrors the picture, the front faces are the
 /// clockwise ones.
 /// </summary>
-internal sealed unsafe partial class SceneRenderer : IDisposable
+internal sealed partial class SceneRenderer : IDisposable
 {
     private const int CullFront = 0;
     private const int CullBack = 1;

@@ -11,12 +11,7 @@ internal sealed class SkyPass : IDisposable
 
     public SkyPass()
     {
-        GpuVertex[] quad =
-        [
-            new() { Position = new Vec3(-1, -1, 0) }, new() { Position = new Vec3(1, -1, 0) },
-            new() { Position = new Vec3(1, 1, 0) }, new() { Position = new Vec3(-1, 1, 0) },
-        ];
-        _quad = GpuMeshes.Upload(quad, [0, 1, 2, 0, 2, 3]);
+        _quad = GpuMeshes.UploadScreenQuad();
         Program p = _program;
         (_inverseViewProj, _viewPos, _sunDir, _sunColor) = (p.Loc("inverseViewProj"), p.Loc("viewPos"), p.Loc("sunDir"), p.Loc("sunColor"));
         (_top, _horizon, _bottom) = (p.Loc("skyTop"), p.Loc("skyHorizon"), p.Loc("skyBottom"));
@@ -45,8 +40,6 @@ internal sealed class SkyPass : IDisposable
     public void Dispose()
     {
         _program.Dispose();
-        Rlgl.UnloadVertexBuffer(_quad.Vbo);
-        Rlgl.UnloadVertexBuffer(_quad.Ebo);
-        Rlgl.UnloadVertexArray(_quad.Vao);
+        GpuMeshes.Free(_quad);
     }
 }
