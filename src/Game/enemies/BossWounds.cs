@@ -9,13 +9,20 @@ namespace Arcstar.Game;
 /// </summary>
 public sealed class BossWounds : Behaviour
 {
-    private static readonly Vec3 PlateKick = new(0, 2.5f, -1.5f);
+    private const float PlateKickOut = 1.5f;
+    private const float PlateKickUp = 1f;
 
     /// <summary>Shed in order, one at each hit.</summary>
     public SceneObject?[] Plates = [];
 
     /// <summary>The tint of a boss at its last breath; full health shows the skin as it is.</summary>
     public Rgba HurtTint = new(1f, 0.55f, 0.5f);
+
+    /// <summary>How far from the figure's axis a plate starts its fall: beyond the capsule that takes the hits.</summary>
+    public float ShedRadius = 1.4f;
+
+    /// <summary>The highest a plate starts its fall, above the figure's feet.</summary>
+    public float ShedHeight = 0.8f;
 
     private Boss? _boss;
     private SkinnedMeshRenderer? _skin;
@@ -41,14 +48,22 @@ public sealed class BossWounds : Behaviour
         }
     }
 
-    /// <summary>The plate leaves the figure for the world and falls, pushed up and towards the hero.</summary>
+    /// <summary>
+    /// The plate leaves the figure for the world and falls, pushed outwards. It starts beside the figure and low,
+    /// out of the capsule and below the swinging arms: the figure's bodies would otherwise fling it far away.
+    /// </summary>
     private void Shed(SceneObject? plate)
     {
         if (!plate.Exists()) return;
+        Vec3 away = plate.Transform.Position - Transform.Position;
+        away.Y = 0;
+        away = away.LengthSquared() > 1e-6f ? Vec3.Normalize(away) : Transform.Forward;
         plate.Transform.SetParent(Transform.Parent);
+        Vec3 at = plate.Transform.Position;
+        plate.Transform.Position = new Vec3(Transform.Position.X, Math.Min(at.Y, Transform.Position.Y + ShedHeight), Transform.Position.Z) + away * ShedRadius;
         if (plate.GetComponent<RigidBody>() is not { } body) return;
         body.SetKinematic(false, keepVelocity: false);
-        body.AddForce(PlateKick + Transform.Right * (_shed % 2 == 0 ? 1.2f : -1.2f), ForceMode.VelocityChange);
+        body.AddForce(away * PlateKickOut + Vec3.UnitY * PlateKickUp, ForceMode.VelocityChange);
         body.AddTorque(new Vec3(4, 0, 3), ForceMode.VelocityChange);
     }
 }

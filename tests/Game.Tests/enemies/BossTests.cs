@@ -109,6 +109,10 @@ public class BossTests
         MeshRenderer barRenderer = bar.GetComponent<MeshRenderer>()!;
         Assert.Equal(1f, barRenderer.GetFloat(HealthBar.FillParameter));
         Assert.Equal(boss.Transform.Position + new Vec3(0, 4.2f, 0), bar.Transform.Position);
+        // Its face looks along the line from the camera, upright as the camera sees it.
+        Transform camera = a.Gc.Transform;
+        Assert.True(Vec3.Distance(Vec3.Normalize(bar.Transform.Position - camera.Position), bar.Transform.Forward) < 1e-4f, $"bar faces {bar.Transform.Forward}");
+        Assert.True(Vec3.Dot(bar.Transform.Right, camera.Right) > 0.9999f, $"bar right {bar.Transform.Right}");
 
         var seen = new List<(int Health, float Fill, bool Dead, string Number)>();
         foreach ((Vec3 direction, bool explosion, int damage) in HitArguments.Select(r => ((Vec3)r[0], (bool)r[1], (int)r[2])))
@@ -121,6 +125,7 @@ public class BossTests
         }
 
         Assert.Equal([(75, 0.75f, false, "25"), (50, 0.5f, false, "25"), (25, 0.25f, false, "25"), (0, -1, true, "25")], seen);
+        Assert.False(bar.Exists());
         Assert.False(boss.GetComponent<CapsuleCollider>()!.Enabled || boss.Animator!.Enabled);
         Assert.False(a.Find("boss/hips").GetComponent<RigidBody>()!.IsKinematic);
         Assert.True(a.Find("hero").GetComponent<HeroController>()!.HasThrown);
@@ -191,5 +196,29 @@ public class BossTests
         Assert.Equal((75, true), (boss.Health, boss.WalkOrdered));
         // The hero may throw again once the boss halts.
         Assert.False(hero.HasThrown);
+    }
+
+    [Fact]
+    public void Each_hit_breaks_a_plate_off_the_boss_of_the_kit_and_darkens_it()
+    {
+        using var t = new TestEngine(ContentFixture.Game, assemblies: [GameAssembly.Assembly]);
+        SceneObject floor = t.Create("floor");
+        floor.Transform.Position = new Vec3(0, -0.5f, 0);
+        floor.AddComponent<BoxCollider>().Size = new Vec3(40, 1, 40);
+        SceneObject figure = t.Scene.Instantiate(t.Engine.Content.LoadTemplate("prebaf/boss")!, Vec3.Zero, Quat.Identity);
+        t.Step();
+        Boss boss = figure.GetComponent<Boss>()!;
+        SceneObject?[] plates = figure.GetComponent<BossWounds>()!.Plates;
+        Assert.All(plates, p => Assert.True(p!.Transform.IsChildOf(figure.Transform)));
+
+        boss.AddDamage(Vec3.Zero, 1, ShurikenKind.Standard, false, 10);
+        t.StepSeconds(1.2);
+        Assert.False(plates[0]!.Transform.IsChildOf(figure.Transform) || plates[0]!.GetComponent<RigidBody>()!.IsKinematic);
+        Assert.All(plates.Skip(1), p => Assert.True(p!.Transform.IsChildOf(figure.Transform)));
+        // It lies at the boss's feet.
+        Vec3 fallen = plates[0]!.Transform.Position;
+        Assert.True(fallen.Y < 0.6f && new Vec2(fallen.X, fallen.Z).Length() < 3, $"plate at {fallen}");
+        Rgba tint = figure.GetComponent<SkinnedMeshRenderer>()!.Color;
+        Assert.True(tint.G < 1 && tint.B < 1 && tint.R == 1, $"tint {tint}");
     }
 }
