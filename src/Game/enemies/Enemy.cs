@@ -16,7 +16,6 @@ public sealed class Enemy : Behaviour
     private const float ArrivalDistance = 0.7f;
     private const float RemoveAfterDeath = 8f;
     private const int MaxHp = 1000;
-    private static readonly Vec3 DropImpulse = new(-1, 0, -7);
 
     public EnemyType EnemyType;
     public float Speed = 2f;
@@ -71,9 +70,7 @@ public sealed class Enemy : Behaviour
 
     protected override void OnStart()
     {
-        _audio = Object.AddComponent<AudioSource>();
-        _audio.Clip = Engine.Content.LoadAsset<AudioClip>("sound/hit" + Random.Range(1, 3).ToString(System.Globalization.CultureInfo.InvariantCulture));
-        _audio.Loop = false;
+        _audio = FigureHits.AddHitSound(this);
         _health = MaxHealth;
         if (Walks)
         {
@@ -133,7 +130,7 @@ public sealed class Enemy : Behaviour
     public int AddDamage(Vec3 direction, float forceFactor, ShurikenKind kind, bool explosion)
     {
         _audio?.Play();
-        DropItems();
+        FigureHits.DropProps(_controller, DropShield, DropSword);
         HitEffect?.Play();
         _health = Math.Clamp(_health - 1, 0, MaxHp);
         if (_health <= 0)
@@ -156,22 +153,6 @@ public sealed class Enemy : Behaviour
             Scene.Destroy(Object, RemoveAfterDeath);
         }
         return ShurikenPowerLoss + ShieldPowerLoss;
-    }
-
-    /// <summary>The shield and sword fall: they move to the stage container, so they outlive the enemy.</summary>
-    private void DropItems()
-    {
-        SceneObject? container = _controller?.Flow.StageContainer;
-        foreach (SceneObject? item in new[] { DropShield, DropSword })
-        {
-            if (!item.Exists()) continue;
-            item.Transform.SetParent(container?.Transform);
-            if (item.GetComponent<RigidBody>() is { } body)
-            {
-                body.SetKinematic(false, keepVelocity: true);
-                body.AddForce(DropImpulse, ForceMode.Impulse);
-            }
-        }
     }
 
     /// <summary>The stage was won: civilians celebrate and stand still for the rest of the level.</summary>

@@ -92,7 +92,7 @@ public sealed partial class HeroController : Behaviour
     {
         if (!_throwAnimationDone || HasLost || !_ready || HasThrown || IsPointerOverUi() || _controller is null)
             return;
-        if (_controller.BossLevel && _controller.Boss is { Walking: true })
+        if (_controller.BossLevel && _controller.Boss is { WalkOrdered: true })
             return;
 
         if (Input.PointerHeld)

@@ -205,7 +205,10 @@ public class HeroAimTests
         { "the boss on its way", a =>
             {
                 a.Gc.BossLevel = true;
-                a.Scene.CreateObject("boss").AddComponent<Boss>().Walking = true;
+                Boss boss = a.Scene.CreateObject("boss").AddComponent<Boss>();
+                // The boss's first frame sets it waiting for a throw; the throw's end orders the walk.
+                a.T.Step();
+                boss.WalkNextLeg();
             }, 0.5f },
     };
 

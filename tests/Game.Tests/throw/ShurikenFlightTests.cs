@@ -99,16 +99,15 @@ public class ShurikenFlightTests
     public enum Level { Normal, Bonus, BonusSpent, Boss }
 
     [Theory]
-    [InlineData(Level.Normal, 1, 3, true)]
-    [InlineData(Level.Bonus, 0, 2, true)]
-    [InlineData(Level.BonusSpent, 1, 0, true)]
-    [InlineData(Level.Boss, 0, 3, false)]
-    public void Each_throw_tells_the_controller_once_that_it_is_over(Level level, int judgements, int throwsLeft, bool bossStillGoing)
+    [InlineData(Level.Normal, 1, 3, false)]
+    [InlineData(Level.Bonus, 0, 2, false)]
+    [InlineData(Level.BonusSpent, 1, 0, false)]
+    [InlineData(Level.Boss, 0, 3, true)]
+    public void Each_throw_tells_the_controller_once_that_it_is_over(Level level, int judgements, int throwsLeft, bool bossSentOn)
     {
         using var a = new Arena("""{ "name": "boss", "behaviours": [ { "type": "Boss" } ] }""", waitTime: 0.1f);
         a.T.Step();
         Boss boss = a.Find("boss").GetComponent<Boss>()!;
-        boss.Walking = true;
         a.Gc.BonusLevel = level is Level.Bonus or Level.BonusSpent;
         a.Gc.BossLevel = level == Level.Boss;
         if (level == Level.BonusSpent)
@@ -122,7 +121,7 @@ public class ShurikenFlightTests
         a.T.StepSeconds(0.5);
 
         Assert.Equal(judgements, a.Analytics.Events.Count(e => e.StartsWith("stage_finish", StringComparison.Ordinal)));
-        Assert.Equal((throwsLeft, bossStillGoing), (a.Gc.Outcome.BonusThrowsLeft, boss.Walking));
+        Assert.Equal((throwsLeft, bossSentOn), (a.Gc.Outcome.BonusThrowsLeft, boss.WalkOrdered));
         Assert.Equal(1, a.Made("Star_death"));
     }
 }
