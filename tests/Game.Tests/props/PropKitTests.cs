@@ -20,7 +20,8 @@ public class PropKitTests
         { "money_coins", "coin_1", "FlyingCoin" },
         { "log", "", "WoodenProp" },
         { "wood_box", "", "WoodenProp" },
-        { "water", "", "WaterZone" },
+        { "water", "volume", "WaterZone" },
+        { "water", "volume/surface", "WaterSurface" },
         { "ship", "", "Ship" },
         { "gravity_well", "", "GravityWell" },
         { "twister", "", "TwistingPlatform" },
@@ -44,7 +45,6 @@ public class PropKitTests
     public void Each_prop_template_keeps_the_names_and_tags_the_game_looks_for(string template, string path, string must)
     {
         using var t = new TestEngine(ContentFixture.Game, assemblies: [GameAssembly.Assembly]);
-        t.Engine.LoadFirstScene("sandbox");
         Template? loaded = t.Engine.Content.LoadTemplate("prebaf/props/" + template);
         Assert.NotNull(loaded);
         SceneObject root = t.Scene.Instantiate(loaded, Vec3.Zero, Quat.Identity);
