@@ -5,9 +5,9 @@ namespace Arcstar.Game;
 
 /// <summary>
 /// A crate, vase or fence that the shuriken or a blast breaks once: it swaps itself for its broken version, whose
-/// pieces fly apart from the blow.
+/// pieces fly apart from the blow. A <see cref="MoneyBox"/> breaks the same way and spills coins besides.
 /// </summary>
-public sealed class Breakable : Behaviour
+public class Breakable : Behaviour
 {
     private const float PiecesRadius = 2f;
 
@@ -21,24 +21,25 @@ public sealed class Breakable : Behaviour
 
     public bool IsBroken => _broken;
 
+    /// <summary>How far below the blow the pieces' blast is centred, so that they fly up as well as apart.</summary>
+    protected virtual float PiecesLift => 0f;
+
     /// <summary>A blow from <paramref name="source"/>: a <paramref name="strength"/> of 0 or less keeps <see cref="Power"/>.</summary>
     public void Activate(Transform source, float strength)
     {
         if (_broken) return;
         if (strength > 0) Power = strength;
         _broken = true;
-        BreakInto(this, BrokenVersion, source, Power, upwardsModifier: 0);
+        if (BrokenVersion is not null)
+        {
+            SceneObject pieces = Scene.Instantiate(BrokenVersion, Transform.Position, Transform.Rotation, Transform.Parent);
+            foreach (RigidBody body in pieces.GetComponentsInChildren<RigidBody>())
+                body.AddExplosionImpulse(Power, source.Position, PiecesRadius, PiecesLift);
+        }
+        Scene.Destroy(Object);
+        OnBroken();
     }
 
-    /// <summary>Puts the broken version where the prop stands, blows its pieces apart from the source and removes the prop.</summary>
-    internal static void BreakInto(Behaviour prop, Template? broken, Transform source, float power, float upwardsModifier)
-    {
-        if (broken is not null)
-        {
-            SceneObject pieces = prop.Scene.Instantiate(broken, prop.Transform.Position, prop.Transform.Rotation, prop.Transform.Parent);
-            foreach (RigidBody body in pieces.GetComponentsInChildren<RigidBody>())
-                body.AddExplosionImpulse(power, source.Position, PiecesRadius, upwardsModifier);
-        }
-        prop.Scene.Destroy(prop.Object);
-    }
+    /// <summary>What else the prop leaves behind once it has broken.</summary>
+    protected virtual void OnBroken() { }
 }

@@ -36,7 +36,6 @@ public sealed class PropDemo : Behaviour
     {
         prop.GetComponent<ExplosiveBarrel>()?.SetOff();
         prop.GetComponent<Breakable>()?.Activate(Transform, 0);
-        prop.GetComponent<MoneyBox>()?.Activate(Transform, 0);
         prop.GetComponent<Ship>()?.Launch();
         if (prop.GetComponent<WoodenProp>() is not null) prop.GetComponent<Platform.Physics.RigidBody>()?.SetKinematic(false, keepVelocity: false);
     }

@@ -1,6 +1,6 @@
-using System.Text.Json;
 using Arcstar.Platform.Hosting;
 using Arcstar.Platform.Physics;
+using Arcstar.Platform.Services;
 
 namespace Arcstar.Game.Tests.Props;
 
@@ -34,16 +34,11 @@ public class PropsSandboxTests
         return t;
     }
 
-    private static List<(string Event, JsonElement Params)> Events(TestEngine t)
+    /// <summary>The run's analytics, once the engine has written them out.</summary>
+    private static IReadOnlyList<LoggedEvent> Events(TestEngine t)
     {
         t.Engine.Dispose();
-        var events = new List<(string, JsonElement)>();
-        foreach (string line in File.ReadAllLines(Path.Combine(t.DataDirectory, "analytics.jsonl")))
-        {
-            using JsonDocument doc = JsonDocument.Parse(line);
-            events.Add((doc.RootElement.GetProperty("event").GetString()!, doc.RootElement.GetProperty("params").Clone()));
-        }
-        return events;
+        return EventLogReader.LastRun(Path.Combine(t.DataDirectory, "analytics.jsonl"));
     }
 
     [Fact]
@@ -58,11 +53,11 @@ public class PropsSandboxTests
         Assert.True(level.Flow.WaitTime > StageFlow.DefaultWait, "the clock on stage 4 lengthened the judgement's wait");
         t.StepSeconds(8);
 
-        List<(string Event, JsonElement Params)> events = Events(t);
-        var stages = events.Where(e => e.Event == "stage_finish").ToList();
-        Assert.Equal([1, 2, 3, 4], stages.Select(s => s.Params.GetProperty("stage_number").GetInt32()));
-        Assert.All(stages, s => Assert.Equal("win", s.Params.GetProperty("result").GetString()));
-        Assert.Equal("win", events.Single(e => e.Event == "level_finish").Params.GetProperty("result").GetString());
+        IReadOnlyList<LoggedEvent> events = Events(t);
+        var stages = events.Where(e => e.Name == "stage_finish").ToList();
+        Assert.Equal(["1", "2", "3", "4"], stages.Select(s => s.Param("stage_number")));
+        Assert.All(stages, s => Assert.Equal("win", s.Param("result")));
+        Assert.Equal("win", events.Single(e => e.Name == "level_finish").Param("result"));
     }
 
     [Theory]
@@ -73,9 +68,9 @@ public class PropsSandboxTests
     {
         using TestEngine t = Start(script);
         t.StepSeconds(7 * stage + 1);
-        var finished = Events(t).Where(e => e.Event == "stage_finish").ToList();
+        var finished = Events(t).Where(e => e.Name == "stage_finish").ToList();
         Assert.Equal(stage, finished.Count);
-        Assert.Equal("lose", finished[^1].Params.GetProperty("result").GetString());
+        Assert.Equal("lose", finished[^1].Param("result"));
     }
 
     /// <summary>Every body's pose and every enemy's state, in scene order.</summary>
