@@ -15,6 +15,8 @@ public static class SceneNames
     public const string PadTag = "rekoshet";
     public const string PlayerTag = "Player";
     public const string MainCameraTag = "MainCamera";
+    /// <summary>Body parts of the boss: blasts leave their bodies where they are.</summary>
+    public const string BossTag = "boss";
 
     // Objects of a level scene.
     public const string Canvas = "Canvas";
@@ -52,6 +54,9 @@ public static class SceneNames
     public const string PadProps = "props";
     public const string PadCentre = "raduis";
     public const string PadArrow = "props/direction/line";
+    /// <summary>Below a pad's "props": the exit direction runs from "start" to "end".</summary>
+    public const string PadDirectionStart = "direction/start";
+    public const string PadDirectionEnd = "direction/end";
     /// <summary>A pad root whose name holds this is a teleport pad; its partner shows the arrow.</summary>
     public const string TeleportPadName = "Teleport";
     /// <summary>The parent of a ricochet pad's solid body has a name holding this.</summary>
@@ -68,4 +73,6 @@ public static class SceneNames
     public const string MoneyBoxPart = "moneyBox";
     public const string Barrel = "barrel";
     public const string ShieldPart = "Shield";
+    /// <summary>Bodies named with this are left alone by a barrel's blast.</summary>
+    public const string NotExplosivePart = "notExplos";
 }

@@ -5,7 +5,8 @@ namespace Arcstar.Game;
 
 /// <summary>
 /// What the shuriken does to what it touches, told apart by tag and name: enemies die and it flies on; walls, traps,
-/// shields and the like shake the camera and stop it (the stage-4 fire shuriken flies through them); coins pay 4.
+/// shields and the like shake the camera and stop it (the stage-4 fire shuriken flies through them); breakables and
+/// money boxes break, barrels explode; coins pay 4.
 /// </summary>
 public sealed partial class Shuriken
 {
@@ -84,17 +85,20 @@ public sealed partial class Shuriken
         else if (Has(name, SceneNames.BreakablePart))
         {
             Shake();
+            hit.GetComponent<Breakable>()?.Activate(Transform, 0);
             HitEffectHere();
             if (!_isFire) StopFlight(hit.Transform.Position, false);
             HitSound();
         }
         else if (Has(name, SceneNames.MoneyBoxPart))
         {
+            hit.GetComponent<MoneyBox>()?.Activate(Transform, 0);
             HitEffectHere();
             HitSound();
         }
         else if (name == SceneNames.Barrel)
         {
+            parent?.Object.GetComponent<ExplosiveBarrel>()?.SetOff();
             Shake();
             if (!_isFire) StopFlight(hit.Transform.Position, false);
         }

@@ -84,10 +84,10 @@ public class ShurikenHitTests
         { "shield", Box("Shield", "StopFly"), false, Stops(1, 1), NoCheck },
         { "shield, fire shuriken", Box("Shield", "StopFly"), true, FliesOn(1, 1), NoCheck },
         { "anything else", Box("rock", "StopFly"), false, FliesOn(0, 0), NoCheck },
-        { "ricochet pad's catch sphere", $$"""
-            { "name": "Ricoshet_1", {{At}}, "children": [ { "name": "props", "tag": "StopFly",
+        { "ricochet pad's catch sphere: the pad catches it and plays its own sound", $$"""
+            { "name": "Ricoshet_1", {{At}}, "children": [ { "name": "props",
                 "behaviours": [ { "type": "SphereCollider", "IsTrigger": true }, { "type": "RicochetPad" } ] } ] }
-            """, false, FliesOn(0, 0), a => Assert.False(a.Find("Ricoshet_1/props").GetComponent<RicochetPad>()!.IsBroken) },
+            """, false, FliesOn(0, 1), a => Assert.False(a.Find("Ricoshet_1/props").GetComponent<RicochetPad>()!.IsBroken) },
         { "ricochet pad's body", $$"""
             { "name": "Ricoshet_1", {{At}}, "children": [ { "name": "body", "behaviours": [ { "type": "BoxCollider" }, { "type": "RicochetPad" } ] } ] }
             """, false, Stops(1, 1, 1), a => Assert.True(a.Find("Ricoshet_1/body").GetComponent<RicochetPad>()!.IsBroken) },
