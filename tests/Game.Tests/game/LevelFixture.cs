@@ -65,7 +65,7 @@ internal sealed record LevelLayout
         return $$"""
             [
               { "name": "Main Camera", "tag": "MainCamera", "behaviours": [
-                  { "type": "Camera" }, { "type": "AppEventsManager" },
+                  { "type": "Camera" }, { "type": "AppEventsManager" }, { "type": "AdsManager" },
                   { "type": "GameController", "Stage": {{I(Stage)}}, "StageCount": {{I(StageInLevel)}},
                     "BonusLevel": {{B(Bonus)}}, "BossLevel": {{B(Boss)}},
                     "Stages": [{{stageList}}], "Floors": [{{planeList}}]{{ControllerFields}} } ] },
@@ -75,7 +75,7 @@ internal sealed record LevelLayout
                   "StageMarks": ["Canvas/Lobby_window/Level_bar/mark_1", "Canvas/Lobby_window/Level_bar/mark_2", "Canvas/Lobby_window/Level_bar/mark_3"] } ],
                 "children": [
                   { "name": "win", "active": false }, { "name": "lose", "active": false }, { "name": "rate", "active": false },
-                  { "name": "second", "active": true }, { "name": "skip", "active": false }, { "name": "shop", "active": false },
+                  { "name": "second", "active": false }, { "name": "skip", "active": false }, { "name": "shop", "active": false },
                   { "name": "Lobby_window", "children": [
                       { "name": "Level_bar", "children": [
                           { "name": "mark_1", "active": false }, { "name": "mark_2", "active": false }, { "name": "mark_3", "active": false } ] },
