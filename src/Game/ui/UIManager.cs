@@ -80,6 +80,10 @@ public sealed partial class UIManager : Behaviour
                 _lobby?.FindChild(SceneNames.LevelBar)?.SetActive(false);
                 _lobby?.FindChild(SceneNames.BossBar)?.SetActive(true);
             }
+            else if (_controller.BonusLevel)
+            {
+                ShowBonusParts();
+            }
         }
         ChooseScaleMatch(again: true);
     }
@@ -90,6 +94,20 @@ public sealed partial class UIManager : Behaviour
         _skipOfferStopped = true;
         SkipButton?.SetActive(false);
         _skipOfferTaken = false;
+    }
+
+    /// <summary>
+    /// Every level has the same canvas, so a bonus level shows its own parts here: the throw markers in place of the
+    /// level bar, and the bonus claim buttons in place of the level ones.
+    /// </summary>
+    private void ShowBonusParts()
+    {
+        _lobby?.FindChild(SceneNames.LevelBar)?.SetActive(false);
+        _lobby?.FindChild(UiNames.BonusBar)?.SetActive(true);
+        if (WinWindow is null) return;
+        WinWindow.FindChild(UiNames.BonusWinButtons)?.SetActive(true);
+        WinWindow.FindChild(UiNames.WinButtons + "/" + UiNames.ClaimButton)?.SetActive(false);
+        WinWindow.FindChild(UiNames.WinButtons + "/" + UiNames.MultipliedClaimButton)?.SetActive(false);
     }
 
     /// <summary>The coin counter shows the balance.</summary>

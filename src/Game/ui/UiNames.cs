@@ -3,6 +3,7 @@ namespace Arcstar.Game;
 /// <summary>The names of the HUD's and the windows' parts that the UI looks up, exactly as the canvas names them.</summary>
 public static class UiNames
 {
+    public const string BonusBar = "Bonus_lvl_bar";
     public const string WinButtons = "Level_stuff";
     public const string BonusWinButtons = "Bonus_stuff";
     public const string ClaimButton = "Button_claim_bonus";
