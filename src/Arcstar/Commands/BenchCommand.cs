@@ -10,7 +10,7 @@ public static class BenchCommand
     {
         var bench = new Command("bench", "Measure the game's speed; each benchmark ends with one line of JSON");
 
-        var frame = new Command("frame", "Cost of a headless frame of 1,000 moving objects, and the time to the first windowed frame");
+        var frame = new Command("frame", "Cost of a headless frame of 1,000 moving objects, and the time from launch to the first windowed frame and to the saved level");
         var noWindow = new Option<bool>("--no-window") { Description = "Skip the windowed start-up measurement" };
         frame.Options.Add(noWindow);
         frame.SetAction(parse => FrameBench.Run(output, error, measureWindow: !parse.GetValue(noWindow)));

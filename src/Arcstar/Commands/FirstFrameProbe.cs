@@ -1,20 +1,9 @@
-using System.Diagnostics;
-using System.Globalization;
+using Arcstar.Bench.Startup;
 
 namespace Arcstar.Commands;
 
-/// <summary>For the frame benchmark: a windowed run that reports how long after process start its first frame was shown.</summary>
+/// <summary>For the frame benchmark: a windowed run that reports when its first frame and, from the start-up scene, its level came up.</summary>
 internal static class FirstFrameProbe
 {
-    public const string Marker = "first_frame_s=";
-
-    public static void Report(Engine engine)
-    {
-#pragma warning disable RS0030 // measuring real start-up time is this probe's whole job
-        double seconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
-#pragma warning restore RS0030
-        Console.Out.WriteLine(Marker + seconds.ToString("0.000", CultureInfo.InvariantCulture));
-        Console.Out.Flush();
-        engine.Quit();
-    }
+    public static void Report(Engine engine) => StartupProbe.FirstFramePresented(engine, Console.Out, PlayCommand.StartupScene);
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Arcstar.Galleries;
 using Arcstar.Game;
 
 namespace Arcstar.Commands;
@@ -54,7 +55,7 @@ public sealed class LaunchOptions
         DataDirectory = CheckedDataDirectory ?? throw new InvalidOperationException("Validate the options before making the engine."),
         Seed = Seed,
         Headless = Headless,
-        Assemblies = [GameAssembly.Assembly],
+        Assemblies = [GameAssembly.Assembly, GalleryAssembly.Assembly],
         ScreenWidth = Window.Width,
         ScreenHeight = Window.Height,
         // Quiet by default: warnings and errors only; --verbose adds what the engine and raylib say on the way.

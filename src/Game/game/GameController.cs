@@ -86,7 +86,7 @@ public sealed class GameController : Behaviour
             Progress.ResumeStage = 0;
             SaveGame();
         }
-        Outcome.Prepare();
+        Outcome.OnLevelCreated();
         Flow.PlaceCamera();
         Analytics.Connect();
         Flow.ShowOnlyCurrentStage();

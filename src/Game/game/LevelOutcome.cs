@@ -26,7 +26,8 @@ public sealed class LevelOutcome
     /// <summary>Throws left on a bonus level.</summary>
     public int BonusThrowsLeft { get; private set; } = BonusThrows;
 
-    internal void Prepare()
+    /// <summary>At the level's creation: a boss level has four throws.</summary>
+    internal void OnLevelCreated()
     {
         if (_level.BossLevel) BonusThrowsLeft = BossLevelThrows;
     }

@@ -1,12 +1,12 @@
 using System.Collections.Concurrent;
-using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Arcstar.Platform.Animation;
 
 /// <summary>
-/// Finds, once per type, the method an animation event calls by name, and compiles a call to it, so that firing an
-/// event allocates nothing.
+/// Finds, once per type, the method an animation event calls by name, and binds a delegate to it, so that firing an
+/// event allocates nothing. Bound rather than compiled: the expression compiler would be loaded and warmed up for a
+/// handful of calls.
 /// </summary>
 internal static class EventMethods
 {
@@ -18,14 +18,27 @@ internal static class EventMethods
             (Type t, string n, Type? arg) = key;
             MethodInfo? m = Lookup(t, n, arg);
             if (m is null) return null;
-            ParameterExpression target = Expression.Parameter(typeof(Component), "target");
-            ParameterExpression value = Expression.Parameter(typeof(object), "argument");
-            Expression self = Expression.Convert(target, m.DeclaringType!);
-            Expression call = m.GetParameters().Length == 0
-                ? Expression.Call(self, m)
-                : Expression.Call(self, m, Expression.Convert(value, m.GetParameters()[0].ParameterType));
-            return Expression.Lambda<Action<Component, object?>>(call, target, value).Compile();
+            ParameterInfo[] ps = m.GetParameters();
+            MethodInfo bind = ps.Length == 0
+                ? BindNoArgument.MakeGenericMethod(m.DeclaringType!)
+                : BindOneArgument.MakeGenericMethod(m.DeclaringType!, ps[0].ParameterType);
+            return (Action<Component, object?>)bind.Invoke(null, [m])!;
         });
+
+    private static readonly MethodInfo BindNoArgument = typeof(EventMethods).GetMethod(nameof(Bind), 1, BindingFlags.Static | BindingFlags.NonPublic, [typeof(MethodInfo)])!;
+    private static readonly MethodInfo BindOneArgument = typeof(EventMethods).GetMethod(nameof(Bind), 2, BindingFlags.Static | BindingFlags.NonPublic, [typeof(MethodInfo)])!;
+
+    private static Action<Component, object?> Bind<T>(MethodInfo m) where T : Component
+    {
+        Action<T> call = m.CreateDelegate<Action<T>>();
+        return (target, _) => call((T)target);
+    }
+
+    private static Action<Component, object?> Bind<T, TArgument>(MethodInfo m) where T : Component
+    {
+        Action<T, TArgument> call = m.CreateDelegate<Action<T, TArgument>>();
+        return (target, argument) => call((T)target, (TArgument)argument!);
+    }
 
     private static MethodInfo? Lookup(Type t, string n, Type? arg)
     {

@@ -41,7 +41,7 @@ internal static class RigReader
             Apply(ov.Type, ov.Assignments, ov.Path.Length == 0 ? path : Join(path, string.Join('/', ov.Path)), bones, order);
     }
 
-    private static void Apply(Type type, List<MemberAssignment> assignments, string path, Dictionary<string, Bone> bones, List<string> order)
+    private static void Apply(Type? type, List<MemberAssignment> assignments, string path, Dictionary<string, Bone> bones, List<string> order)
     {
         if (type != typeof(Bone)) return;
         if (!bones.TryGetValue(path, out Bone? bone))

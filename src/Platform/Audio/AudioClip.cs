@@ -4,35 +4,39 @@ namespace Arcstar.Platform.Audio;
 
 /// <summary>
 /// Mono samples from -1 to 1 at <see cref="SampleRate"/>. Clips in content are made by the game: effects at
-/// "sound/NAME" are synthesised when first loaded; music at "music/NAME" knows its length at once and is rendered in
-/// the background, so that loading a level that refers to it does not wait (until then it plays silently, in time).
+/// "sound/NAME" are synthesised when first loaded and kept as floats; music at "music/NAME" knows its length at once
+/// and is rendered in the background, so that loading a level that refers to it does not wait (until then it plays
+/// silently, in time), and is kept as 16-bit samples, half the memory of floats and as much as the device plays.
 /// </summary>
 public sealed class AudioClip : IContentAsset<AudioClip>
 {
     public const int DefaultSampleRate = 44100;
 
-    private readonly ReadOnlyMemory<float> _samples;
-    private readonly Task<ReadOnlyMemory<float>>? _rendering;
+    /// <summary>The value of a 16-bit sample at full scale.</summary>
+    internal const float PcmScale = 32767f;
 
-    private AudioClip(string name, int sampleRate, int sampleCount, ReadOnlyMemory<float> samples, Task<ReadOnlyMemory<float>>? rendering)
+    private readonly ReadOnlyMemory<float> _samples;
+    private readonly Task<ReadOnlyMemory<short>>? _pcm;
+
+    private AudioClip(string name, int sampleRate, int sampleCount, ReadOnlyMemory<float> samples, Task<ReadOnlyMemory<short>>? pcm)
     {
         if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate), "The sample rate must be positive.");
         Name = name;
         SampleRate = sampleRate;
         SampleCount = sampleCount;
         _samples = samples;
-        _rendering = rendering;
+        _pcm = pcm;
     }
 
     /// <summary>A clip of the given samples (kept, not copied).</summary>
     public static AudioClip Create(string name, float[] samples, int sampleRate = DefaultSampleRate) =>
         new(name, sampleRate, samples.Length, samples, null);
 
-    /// <summary>A clip whose samples are still being made; <paramref name="sampleCount"/> is known up front.</summary>
-    internal static AudioClip Deferred(string name, int sampleRate, int sampleCount, Task<ReadOnlyMemory<float>> rendering) =>
+    /// <summary>A clip of 16-bit samples still being made; <paramref name="sampleCount"/> is known up front.</summary>
+    internal static AudioClip Deferred(string name, int sampleRate, int sampleCount, Task<ReadOnlyMemory<short>> rendering) =>
         new(name, sampleRate, sampleCount, default, rendering.ContinueWith(t =>
         {
-            ReadOnlyMemory<float> s = t.Result;
+            ReadOnlyMemory<short> s = t.Result;
             return s.Length == sampleCount ? s : throw new InvalidOperationException($"clip '{name}' was rendered with {s.Length} samples instead of {sampleCount}");
         }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default));
 
@@ -46,26 +50,39 @@ public sealed class AudioClip : IContentAsset<AudioClip>
     public float Length => (float)SampleCount / SampleRate;
 
     /// <summary>True once the samples exist (always, except for music still being rendered).</summary>
-    public bool IsReady => _rendering is null || _rendering.IsCompletedSuccessfully;
+    public bool IsReady => _pcm is null || _pcm.IsCompletedSuccessfully;
 
-    /// <summary>The samples; waits for a clip still being rendered, and rethrows if its rendering failed.</summary>
-    public ReadOnlyMemory<float> Samples => _rendering is null ? _samples : _rendering.GetAwaiter().GetResult();
-
-    /// <summary>The samples if they are ready, without waiting.</summary>
-    internal bool TryGetSamples(out ReadOnlyMemory<float> samples)
+    /// <summary>
+    /// The samples as floats; waits for a clip still being rendered, and rethrows if its rendering failed. A clip kept
+    /// as 16-bit samples (music) hands out a new copy at every call: tools and tests read this, the mixer does not.
+    /// </summary>
+    public ReadOnlyMemory<float> Samples
     {
-        if (_rendering is null)
+        get
         {
-            samples = _samples;
-            return true;
+            if (_pcm is null) return _samples;
+            ReadOnlySpan<short> pcm = _pcm.GetAwaiter().GetResult().Span;
+            var copy = new float[pcm.Length];
+            for (int i = 0; i < copy.Length; i++) copy[i] = pcm[i] / PcmScale;
+            return copy;
         }
-        if (_rendering.IsCompletedSuccessfully)
-        {
-            samples = _rendering.Result;
-            return true;
-        }
-        samples = default;
-        return false;
+    }
+
+    /// <summary>The 16-bit samples of a clip kept that way, waiting for them if need be; null for a clip of floats.</summary>
+    internal ReadOnlyMemory<short>? Pcm16 => _pcm?.GetAwaiter().GetResult();
+
+    /// <summary>
+    /// The samples if they are ready, without waiting: floats in <paramref name="floats"/>, or for a clip kept as 16-bit
+    /// samples, those in <paramref name="pcm"/> (and <paramref name="floats"/> empty).
+    /// </summary>
+    internal bool TryGetSamples(out ReadOnlyMemory<float> floats, out ReadOnlyMemory<short> pcm)
+    {
+        floats = _samples;
+        pcm = default;
+        if (_pcm is null) return true;
+        if (!_pcm.IsCompletedSuccessfully) return false;
+        pcm = _pcm.Result;
+        return true;
     }
 
     static AudioClip? IContentAsset<AudioClip>.LoadAsset(ContentStore store, string resourcePath) => AudioLibrary.Load(store, resourcePath);

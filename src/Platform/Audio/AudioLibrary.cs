@@ -19,7 +19,7 @@ public static class AudioLibrary
     private static readonly ConditionalWeakTable<ContentStore, Dictionary<string, MusicEntry>> MusicIndexes = [];
 
     // Songs are long: each is rendered once per process, whatever store or engine asks for it.
-    private static readonly ConcurrentDictionary<string, Lazy<Task<float[]>>> Songs = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, Lazy<Task<short[]>>> Songs = new(StringComparer.Ordinal);
 
     private sealed record MusicEntry(string Song, string? Part, string File);
 
@@ -88,8 +88,8 @@ public static class AudioLibrary
             song = SongReader.Read(doc.RootElement, entry.Song, store.Display(entry.File));
 
         const int rate = AudioClip.DefaultSampleRate;
-        Task<float[]> full = Songs.GetOrAdd(entry.File + "\n" + text,
-            _ => new Lazy<Task<float[]>>(() => Task.Run(() => Sequencer.Render(song, rate)))).Value;
+        Task<short[]> full = Songs.GetOrAdd(entry.File + "\n" + text,
+            _ => new Lazy<Task<short[]>>(() => SongQueue.Render(song, rate))).Value;
         int from = 0, to = song.SampleCount(rate);
         if (entry.Part is not null)
         {
@@ -98,7 +98,7 @@ public static class AudioLibrary
             to = song.SampleAtBar(part.EndBar, rate);
         }
         return AudioClip.Deferred(name, rate, to - from, full.ContinueWith(
-            t => (ReadOnlyMemory<float>)t.Result.AsMemory(from, to - from),
+            t => (ReadOnlyMemory<short>)t.Result.AsMemory(from, to - from),
             CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default));
     }
 

@@ -69,23 +69,11 @@ internal sealed class AudioMixer(AudioSystem system)
         int count = clip.SampleCount;
         float gain = v.Gain;
         float glide = (target - gain) / output.Length;
-        if (clip.TryGetSamples(out ReadOnlyMemory<float> memory) && count > 0)
+        if (clip.TryGetSamples(out ReadOnlyMemory<float> floats, out ReadOnlyMemory<short> pcm) && count > 0)
         {
-            ReadOnlySpan<float> samples = memory.Span;
-            for (int i = 0; i < output.Length; i++)
-            {
-                if (cursor >= count)
-                {
-                    if (!loop) break;
-                    cursor %= count;
-                }
-                int a = (int)cursor;
-                float frac = (float)(cursor - a);
-                int b = a + 1 < count ? a + 1 : loop ? 0 : a;
-                output[i] += (samples[a] + (samples[b] - samples[a]) * frac) * gain;
-                gain += glide;
-                cursor += step;
-            }
+            cursor = pcm.IsEmpty
+                ? Add(floats.Span, 1f, output, cursor, step, loop, ref gain, glide)
+                : Add(pcm.Span, 1f / AudioClip.PcmScale, output, cursor, step, loop, ref gain, glide);
         }
         else
         {
@@ -101,4 +89,35 @@ internal sealed class AudioMixer(AudioSystem system)
             v.Gain = 0;
         }
     }
+
+    /// <summary>
+    /// Adds the clip's samples (floats, or 16-bit samples scaled by <paramref name="scale"/>) from
+    /// <paramref name="cursor"/> on, interpolated, with the gain gliding; returns the cursor after them.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static double Add<T>(ReadOnlySpan<T> samples, float scale, Span<float> output, double cursor, double step, bool loop, ref float gain, float glide)
+        where T : unmanaged
+    {
+        int count = samples.Length;
+        for (int i = 0; i < output.Length; i++)
+        {
+            if (cursor >= count)
+            {
+                if (!loop) break;
+                cursor %= count;
+            }
+            int a = (int)cursor;
+            float frac = (float)(cursor - a);
+            int b = a + 1 < count ? a + 1 : loop ? 0 : a;
+            float sa = Value(samples[a]) * scale, sb = Value(samples[b]) * scale;
+            output[i] += (sa + (sb - sa) * frac) * gain;
+            gain += glide;
+            cursor += step;
+        }
+        return cursor;
+    }
+
+    // The test is on the type argument, so the compiler keeps one branch in each copy of Add.
+    private static float Value<T>(T s) where T : unmanaged =>
+        typeof(T) == typeof(float) ? Unsafe.As<T, float>(ref s) : Unsafe.As<T, short>(ref s);
 }

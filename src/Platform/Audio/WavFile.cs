@@ -7,8 +7,9 @@ public static class WavFile
 {
     public static void Write(Stream stream, AudioClip clip)
     {
-        ReadOnlySpan<float> samples = clip.Samples.Span;
-        int dataBytes = samples.Length * 2;
+        ReadOnlyMemory<short>? pcm = clip.Pcm16;
+        ReadOnlySpan<float> samples = pcm is null ? clip.Samples.Span : default;
+        int dataBytes = clip.SampleCount * 2;
         Span<byte> header = stackalloc byte[44];
         "RIFF"u8.CopyTo(header);
         BinaryPrimitives.WriteInt32LittleEndian(header[4..], 36 + dataBytes);
@@ -27,9 +28,10 @@ public static class WavFile
 
         var chunk = new byte[8192];
         int at = 0;
-        foreach (float s in samples)
+        ReadOnlySpan<short> stored = pcm is { } p ? p.Span : default;
+        for (int i = 0; i < clip.SampleCount; i++)
         {
-            BinaryPrimitives.WriteInt16LittleEndian(chunk.AsSpan(at), ToPcm(s));
+            BinaryPrimitives.WriteInt16LittleEndian(chunk.AsSpan(at), pcm is null ? ToPcm(samples[i]) : stored[i]);
             at += 2;
             if (at == chunk.Length)
             {
@@ -40,5 +42,5 @@ public static class WavFile
         stream.Write(chunk, 0, at);
     }
 
-    internal static short ToPcm(float s) => (short)Math.Round(Math.Clamp(float.IsFinite(s) ? s : 0, -1f, 1f) * 32767f);
+    internal static short ToPcm(float s) => (short)Math.Round(Math.Clamp(float.IsFinite(s) ? s : 0, -1f, 1f) * AudioClip.PcmScale);
 }

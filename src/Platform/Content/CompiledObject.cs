@@ -57,13 +57,20 @@ internal sealed class CompiledComponent(Type type)
     public List<MemberAssignment> Assignments { get; } = [];
 }
 
-/// <summary>Field values set on a component inside a template instance, by path from the instance's root.</summary>
-internal sealed class CompiledOverride(string[] path, Type type, string where)
+/// <summary>
+/// What an instance changes inside its template, by path from the instance's root: the field values of one
+/// component (<see cref="Type"/> set), or the placement and activity of the object itself (no type).
+/// </summary>
+internal sealed class CompiledOverride(string[] path, Type? type, string where)
 {
     public string[] Path { get; } = path;
-    public Type Type { get; } = type;
+    public Type? Type { get; } = type;
     public string Where { get; } = where;
     public List<MemberAssignment> Assignments { get; } = [];
+    public Vec3? Position { get; init; }
+    public Quat? Rotation { get; init; }
+    public Vec3? Scale { get; init; }
+    public bool? Active { get; init; }
 }
 
 internal sealed class MemberAssignment(MemberInfo member, ValueSource value, string file, string objectPath, string field)

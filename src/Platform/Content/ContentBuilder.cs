@@ -9,7 +9,7 @@ internal static class ContentBuilder
     public static SceneObject Instantiate(Scene scene, Template template, Transform? parent, Vec3? position, Quat? rotation, bool worldSpace)
     {
         var pending = new List<Pending>();
-        var ctx = new BuildContext(isTemplate: true);
+        var ctx = new BuildContext(isTemplate: true, scene);
         SceneObject top = Build(scene, template.Root!, parent, ctx, pending, fileRoot: true);
         try
         {
@@ -36,7 +36,7 @@ internal static class ContentBuilder
     public static List<SceneObject> BuildScene(Scene scene, SceneDescription description)
     {
         var pending = new List<Pending>();
-        var ctx = new BuildContext(isTemplate: false);
+        var ctx = new BuildContext(isTemplate: false, scene);
         foreach (CompiledObject root in description.Roots)
             Build(scene, root, null, ctx, pending, fileRoot: true);
         try
@@ -59,7 +59,7 @@ internal static class ContentBuilder
         if (node.Base is { } template)
         {
             // The template's own objects resolve their paths against the instance; this file's values override them.
-            obj = Build(scene, template.Root!, parent, new BuildContext(isTemplate: true), pending, fileRoot: true);
+            obj = Build(scene, template.Root!, parent, new BuildContext(isTemplate: true, scene, outer: ctx), pending, fileRoot: true);
             obj.Name = node.Name;
         }
         else
@@ -72,10 +72,7 @@ internal static class ContentBuilder
 
         if (node.Tag is not null) obj.Tag = node.Tag;
         if (node.Layer is { } layer) obj.Layer = layer;
-        if (node.Active is { } active) obj.SetActiveSilently(active);
-        if (node.Position is { } p) obj.Transform.LocalPosition = p;
-        if (node.Rotation is { } r) obj.Transform.LocalRotation = r;
-        if (node.Scale is { } s) obj.Transform.LocalScale = s;
+        Place(obj, node.Position, node.Rotation, node.Scale, node.Active);
 
         foreach (CompiledComponent cc in node.Components)
         {
@@ -90,11 +87,24 @@ internal static class ContentBuilder
         {
             SceneObject target = ov.Path.Length == 0 ? obj : obj.FindChild(string.Join('/', ov.Path))
                 ?? throw ContentException.At(node.File, ov.Where, null, "the overridden object is missing");
+            if (ov.Type is null)
+            {
+                Place(target, ov.Position, ov.Rotation, ov.Scale, ov.Active);
+                continue;
+            }
             Component comp = target.GetComponent(ov.Type)
                 ?? throw ContentException.At(node.File, ov.Where, null, $"the overridden object has no {ov.Type.Name}");
             pending.Add(new Pending(comp, ov.Assignments, ctx));
         }
         return obj;
+    }
+
+    private static void Place(SceneObject obj, Vec3? position, Quat? rotation, Vec3? scale, bool? active)
+    {
+        if (active is { } a) obj.SetActiveSilently(a);
+        if (position is { } p) obj.Transform.LocalPosition = p;
+        if (rotation is { } r) obj.Transform.LocalRotation = r;
+        if (scale is { } s) obj.Transform.LocalScale = s;
     }
 
     private static void Apply(List<Pending> pending)

@@ -82,15 +82,25 @@ internal sealed class ObjectCompiler
         return compiled;
     }
 
+    private static readonly HashSet<string> PlacementKeys = ["path", "position", "rotation", "scale", "active"];
+
+    /// <summary>
+    /// An override sets the fields of a component ("type" and its fields) or, without a type, the placement and
+    /// activity of an object inside the template (a hero's end point moved, a window shown).
+    /// </summary>
     private CompiledOverride CompileOverride(JsonElement o, CompiledObject instance, string objPath)
     {
-        if (o.ValueKind != JsonValueKind.Object || !o.TryGetProperty("type", out JsonElement typeName) || typeName.ValueKind != JsonValueKind.String)
-            throw ContentException.At(_file, objPath, "overrides", "each override needs a \"type\" string and an optional \"path\"");
+        if (o.ValueKind != JsonValueKind.Object)
+            throw ContentException.At(_file, objPath, "overrides", "each override is an object with a \"type\" and its fields, or a placement, and an optional \"path\"");
         string path = o.TryGetProperty("path", out JsonElement p) ? ReadString(p, objPath, "overrides.path") : "";
         string[] names = path.Length == 0 ? [] : path.Split('/');
         string where = names.Length == 0 ? objPath : objPath + "/" + path;
         CompiledObject target = instance.FindDescendant(names)
             ?? throw ContentException.At(_file, objPath, "overrides.path", $"the template has no object at '{path}'");
+        if (!o.TryGetProperty("type", out JsonElement typeName))
+            return CompilePlacement(o, names, where);
+        if (typeName.ValueKind != JsonValueKind.String)
+            throw ContentException.At(_file, where, "overrides.type", $"expected the name of a component type, found {ValueCompiler.Describe(typeName)}");
         Type type = _store.Components.Resolve(typeName.GetString()!, out string? error)
             ?? throw ContentException.At(_file, where, "overrides", error!);
         if (!target.HasComponent(type))
@@ -100,12 +110,40 @@ internal sealed class ObjectCompiler
         return ov;
     }
 
+    private CompiledOverride CompilePlacement(JsonElement o, string[] names, string where)
+    {
+        Func<string, ContentException> Bad(string field) => problem => ContentException.At(_file, where, "overrides." + field, problem);
+        bool any = false;
+        foreach (JsonProperty k in o.EnumerateObject())
+        {
+            if (!PlacementKeys.Contains(k.Name))
+                throw Bad(k.Name)("unknown key (an override without a \"type\" sets only path, position, rotation, scale and active)");
+            any |= k.Name != "path";
+        }
+        if (!any)
+            throw ContentException.At(_file, where, "overrides", "the override sets nothing: give a \"type\" and its fields, or a position, rotation, scale or active");
+        return new CompiledOverride(names, null, where)
+        {
+            Position = o.TryGetProperty("position", out JsonElement pos) ? ValueCompiler.ReadVec3(pos, Bad("position")) : null,
+            Rotation = o.TryGetProperty("rotation", out JsonElement rot) ? ValueCompiler.ReadRotation(rot, Bad("rotation")) : null,
+            Scale = o.TryGetProperty("scale", out JsonElement scale) ? ValueCompiler.ReadScale(scale, Bad("scale")) : null,
+            Active = o.TryGetProperty("active", out JsonElement active)
+                ? active.ValueKind is JsonValueKind.True or JsonValueKind.False ? active.GetBoolean() : throw Bad("active")("expected true or false")
+                : null,
+        };
+    }
+
     /// <summary>Checks every object reference of the file against its compiled objects.</summary>
     public void CheckReferences(IReadOnlyList<CompiledObject> roots, bool isTemplate)
     {
         foreach ((ObjectRefSource r, string objectPath, string field) in _values.References)
         {
-            string[] names = r.Path.Length == 0 || r.Path == "." ? [] : r.Path.Split('/');
+            if (r.FromSceneRoots && r.ScenePath.Length == 0)
+                throw ContentException.At(_file, objectPath, field, "a path from the scene's roots needs the names after '/'");
+            // A template cannot know the scene it will be placed in: such a path is checked when it is built there.
+            if (r.FromSceneRoots && isTemplate) continue;
+            string path = r.ScenePath;
+            string[] names = path.Length == 0 || path == "." ? [] : path.Split('/');
             CompiledObject? target = null;
             if (isTemplate)
             {

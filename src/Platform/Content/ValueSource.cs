@@ -32,15 +32,26 @@ internal sealed class CollectionSource(Type elementType, ValueSource[] items, bo
     }
 }
 
-/// <summary>A reference to an object of the same file by path; for a component type, that object's component.</summary>
+/// <summary>
+/// A reference to an object by path; for a component type, that object's component. A plain path names an object of
+/// the same file; a path that starts with "/" names one from the roots of the scene, so that a template can reach the
+/// scene it is placed in (a window's button and the main camera).
+/// </summary>
 internal sealed class ObjectRefSource(string path, Type target) : ValueSource
 {
     public string Path { get; } = path;
     public Type Target { get; } = target;
 
+    public bool FromSceneRoots => Path.StartsWith('/');
+
+    /// <summary>The path without the leading "/" of a path from the scene's roots.</summary>
+    public string ScenePath => FromSceneRoots ? Path[1..] : Path;
+
     public override object? Create(BuildContext ctx, MemberAssignment at)
     {
-        SceneObject obj = ctx.Resolve(Path) ?? throw at.Error($"no object at path '{Path}'");
+        SceneObject obj = FromSceneRoots
+            ? ctx.ResolveFromScene(ScenePath) ?? throw at.Error($"no object at path '{Path}' among the roots of the scene")
+            : ctx.Resolve(Path) ?? throw at.Error($"no object at path '{Path}'");
         if (Target == typeof(SceneObject)) return obj;
         if (Target == typeof(Transform)) return obj.Transform;
         return obj.GetComponent(Target) ?? throw at.Error($"object '{Path}' has no {Target.Name}");

@@ -7,6 +7,9 @@ public sealed partial class Scene
     private string? _requestedScene;
     private SceneLoadOperation? _asyncLoad;
 
+    /// <summary>The background load under way, from <see cref="LoadSceneAsync"/> until its switch; null when none is.</summary>
+    public SceneLoadOperation? PendingLoad => _asyncLoad;
+
     /// <summary>True when a scene file of this name exists.</summary>
     public bool Exists(string name) => Engine.Content.SceneExists(name);
 

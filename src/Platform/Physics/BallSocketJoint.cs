@@ -23,9 +23,7 @@ public sealed class BallSocketJoint : Joint
         get => _axis;
         set
         {
-            RequireFinite(value, nameof(Axis));
-            if (value.LengthSquared() < 1e-12f)
-                throw new ArgumentOutOfRangeException(nameof(Axis), value, "Axis must not be zero.");
+            Require.Direction(value, nameof(Axis));
             _axis = value;
             Changed();
         }
@@ -37,7 +35,7 @@ public sealed class BallSocketJoint : Joint
         get => _swingLimit;
         set
         {
-            RequireAngle(value, 0.1f, 180, nameof(SwingLimit));
+            Require.Angle(value, 0.1f, 180, nameof(SwingLimit));
             _swingLimit = value;
             Changed();
         }
@@ -49,7 +47,7 @@ public sealed class BallSocketJoint : Joint
         get => _twistMin;
         set
         {
-            RequireAngle(value, -180, 0, nameof(TwistMin));
+            Require.Angle(value, -180, 0, nameof(TwistMin));
             _twistMin = value;
             Changed();
         }
@@ -61,7 +59,7 @@ public sealed class BallSocketJoint : Joint
         get => _twistMax;
         set
         {
-            RequireAngle(value, 0, 180, nameof(TwistMax));
+            Require.Angle(value, 0, 180, nameof(TwistMax));
             _twistMax = value;
             Changed();
         }

@@ -13,7 +13,7 @@ public sealed class BoxCollider : Collider
         get => _size;
         set
         {
-            RequireFinite(value, nameof(Size));
+            Require.Finite(value, nameof(Size));
             if (value.X < 0 || value.Y < 0 || value.Z < 0)
                 throw new ArgumentOutOfRangeException(nameof(Size), value, "Size must not be negative.");
             if (_size == value) return;

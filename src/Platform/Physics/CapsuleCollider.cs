@@ -19,7 +19,7 @@ public sealed class CapsuleCollider : Collider
         get => _radius;
         set
         {
-            RequireSize(value, nameof(Radius));
+            Require.NotNegative(value, nameof(Radius));
             if (_radius == value) return;
             _radius = value;
             ShapeChanged();
@@ -31,7 +31,7 @@ public sealed class CapsuleCollider : Collider
         get => _height;
         set
         {
-            RequireSize(value, nameof(Height));
+            Require.NotNegative(value, nameof(Height));
             if (_height == value) return;
             _height = value;
             ShapeChanged();

@@ -49,7 +49,7 @@ public abstract class Collider : Component
         get => _center;
         set
         {
-            RequireFinite(value, nameof(Center));
+            Require.Finite(value, nameof(Center));
             if (_center == value) return;
             _center = value;
             ShapeChanged();
@@ -106,17 +106,7 @@ public abstract class Collider : Component
     /// <summary>A size or offset changed: the world rebuilds the shape at once.</summary>
     private protected void ShapeChanged() => World?.Rebuild(this);
 
-    private protected static void RequireFinite(Vec3 v, string name)
-    {
-        if (!float.IsFinite(v.X) || !float.IsFinite(v.Y) || !float.IsFinite(v.Z))
-            throw new ArgumentOutOfRangeException(name, v, $"{name} must be finite.");
-    }
 
-    private protected static void RequireSize(float v, string name)
-    {
-        if (!float.IsFinite(v) || v < 0)
-            throw new ArgumentOutOfRangeException(name, v, $"{name} must be a finite number of at least 0.");
-    }
 
     private protected static Vec3 BoxOf(Vec3 position, Quat rotation, Vec3 halfExtents)
     {

@@ -19,9 +19,7 @@ public sealed class HingeJoint : Joint
         get => _axis;
         set
         {
-            RequireFinite(value, nameof(Axis));
-            if (value.LengthSquared() < 1e-12f)
-                throw new ArgumentOutOfRangeException(nameof(Axis), value, "Axis must not be zero.");
+            Require.Direction(value, nameof(Axis));
             _axis = value;
             Changed();
         }
@@ -44,7 +42,7 @@ public sealed class HingeJoint : Joint
         get => _minAngle;
         set
         {
-            RequireAngle(value, -180, 0, nameof(MinAngle));
+            Require.Angle(value, -180, 0, nameof(MinAngle));
             _minAngle = value;
             Changed();
         }
@@ -56,7 +54,7 @@ public sealed class HingeJoint : Joint
         get => _maxAngle;
         set
         {
-            RequireAngle(value, 0, 180, nameof(MaxAngle));
+            Require.Angle(value, 0, 180, nameof(MaxAngle));
             _maxAngle = value;
             Changed();
         }

@@ -42,7 +42,7 @@ public abstract class Joint : Component
         get => _anchor;
         set
         {
-            RequireFinite(value, nameof(Anchor));
+            Require.Finite(value, nameof(Anchor));
             if (_anchor == value) return;
             _anchor = value;
             Changed();
@@ -71,16 +71,4 @@ public abstract class Joint : Component
     internal abstract void Create(World world, JBody a, JBody b, JVector anchor, JQuaternion orientation, List<Constraint> into);
 
     private protected void Changed() => World?.Rebuild(this);
-
-    private protected static void RequireFinite(Vec3 v, string name)
-    {
-        if (!float.IsFinite(v.X) || !float.IsFinite(v.Y) || !float.IsFinite(v.Z))
-            throw new ArgumentOutOfRangeException(name, v, $"{name} must be finite.");
-    }
-
-    private protected static void RequireAngle(float degrees, float min, float max, string name)
-    {
-        if (!(degrees >= min && degrees <= max))
-            throw new ArgumentOutOfRangeException(name, degrees, $"{name} must be from {min} to {max} degrees.");
-    }
 }

@@ -111,7 +111,7 @@ public sealed partial class RigidBody : Component
         get => _drag;
         set
         {
-            RequireDrag(value, nameof(Drag));
+            Require.NotNegative(value, nameof(Drag));
             _drag = value;
             if (Link is not null) ApplyDamping(Link.Body);
         }
@@ -123,7 +123,7 @@ public sealed partial class RigidBody : Component
         get => _angularDrag;
         set
         {
-            RequireDrag(value, nameof(AngularDrag));
+            Require.NotNegative(value, nameof(AngularDrag));
             _angularDrag = value;
             if (Link is not null) ApplyDamping(Link.Body);
         }
@@ -135,7 +135,7 @@ public sealed partial class RigidBody : Component
         get => Link is null ? _velocity : Link.Body.Velocity.ToVec();
         set
         {
-            RequireFinite(value, nameof(Velocity));
+            Require.Finite(value, nameof(Velocity));
             if (_isKinematic || Link is null) _velocity = value;
             if (Link is not null) Link.Body.Velocity = value.ToJ();
         }
@@ -147,7 +147,7 @@ public sealed partial class RigidBody : Component
         get => Link is null ? _angularVelocity : Link.Body.AngularVelocity.ToVec();
         set
         {
-            RequireFinite(value, nameof(AngularVelocity));
+            Require.Finite(value, nameof(AngularVelocity));
             if (_isKinematic || Link is null) _angularVelocity = value;
             if (Link is not null) Link.Body.AngularVelocity = value.ToJ();
         }
@@ -229,17 +229,5 @@ public sealed partial class RigidBody : Component
     {
         const float dt = Timing.Time.FixedStep;
         body.Damping = (_drag * dt / (1 + _drag * dt), _angularDrag * dt / (1 + _angularDrag * dt));
-    }
-
-    private static void RequireDrag(float v, string name)
-    {
-        if (!float.IsFinite(v) || v < 0)
-            throw new ArgumentOutOfRangeException(name, v, $"{name} must be a finite number of at least 0.");
-    }
-
-    private static void RequireFinite(Vec3 v, string name)
-    {
-        if (!float.IsFinite(v.X) || !float.IsFinite(v.Y) || !float.IsFinite(v.Z))
-            throw new ArgumentOutOfRangeException(name, v, $"{name} must be finite.");
     }
 }

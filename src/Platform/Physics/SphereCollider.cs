@@ -13,7 +13,7 @@ public sealed class SphereCollider : Collider
         get => _radius;
         set
         {
-            RequireSize(value, nameof(Radius));
+            Require.NotNegative(value, nameof(Radius));
             if (_radius == value) return;
             _radius = value;
             ShapeChanged();

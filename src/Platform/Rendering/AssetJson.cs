@@ -21,24 +21,24 @@ internal readonly struct AssetJson(string file)
     public ContentException Error(string field, string problem) => ContentException.At(File, null, field, problem);
 
     public JsonElement Object(JsonElement e, string field) =>
-        e.ValueKind == JsonValueKind.Object ? e : throw Error(field, $"expected an object, found {ValueCompilerDescribe(e)}");
+        e.ValueKind == JsonValueKind.Object ? e : throw Error(field, $"expected an object, found {ValueCompiler.Describe(e)}");
 
     public JsonElement Array(JsonElement e, string field) =>
-        e.ValueKind == JsonValueKind.Array ? e : throw Error(field, $"expected an array, found {ValueCompilerDescribe(e)}");
+        e.ValueKind == JsonValueKind.Array ? e : throw Error(field, $"expected an array, found {ValueCompiler.Describe(e)}");
 
     public string String(JsonElement e, string field) =>
-        e.ValueKind == JsonValueKind.String ? e.GetString()! : throw Error(field, $"expected a string, found {ValueCompilerDescribe(e)}");
+        e.ValueKind == JsonValueKind.String ? e.GetString()! : throw Error(field, $"expected a string, found {ValueCompiler.Describe(e)}");
 
     public float Number(JsonElement e, string field) =>
-        e.ValueKind == JsonValueKind.Number && float.IsFinite(e.GetSingle()) ? e.GetSingle() : throw Error(field, $"expected a number, found {ValueCompilerDescribe(e)}");
+        e.ValueKind == JsonValueKind.Number && float.IsFinite(e.GetSingle()) ? e.GetSingle() : throw Error(field, $"expected a number, found {ValueCompiler.Describe(e)}");
 
     public bool Bool(JsonElement e, string field) =>
-        e.ValueKind is JsonValueKind.True or JsonValueKind.False ? e.GetBoolean() : throw Error(field, $"expected true or false, found {ValueCompilerDescribe(e)}");
+        e.ValueKind is JsonValueKind.True or JsonValueKind.False ? e.GetBoolean() : throw Error(field, $"expected true or false, found {ValueCompiler.Describe(e)}");
 
     public Vec3 Vector(JsonElement e, string field)
     {
         if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() != 3)
-            throw Error(field, $"expected [x, y, z], found {ValueCompilerDescribe(e)}");
+            throw Error(field, $"expected [x, y, z], found {ValueCompiler.Describe(e)}");
         return new Vec3(Number(e[0], field), Number(e[1], field), Number(e[2], field));
     }
 
@@ -52,7 +52,7 @@ internal readonly struct AssetJson(string file)
             return Rgba.TryParseHex(e.GetString()!, out Rgba c) ? c : throw Error(field, $"'{e.GetString()}' is not a colour (#RRGGBB or #RRGGBBAA)");
         if (e.ValueKind == JsonValueKind.Array && e.GetArrayLength() is 3 or 4)
             return new Rgba(Number(e[0], field), Number(e[1], field), Number(e[2], field), e.GetArrayLength() == 4 ? Number(e[3], field) : 1f);
-        throw Error(field, $"expected a colour \"#RRGGBB\" or [r, g, b(, a)], found {ValueCompilerDescribe(e)}");
+        throw Error(field, $"expected a colour \"#RRGGBB\" or [r, g, b(, a)], found {ValueCompiler.Describe(e)}");
     }
 
     public T Enum<T>(JsonElement e, string field) where T : struct, System.Enum
@@ -70,14 +70,4 @@ internal readonly struct AssetJson(string file)
             if (System.Array.IndexOf(allowed, p.Name) < 0)
                 throw Error(where.Length == 0 ? p.Name : where + "." + p.Name, $"unknown key (expected one of {string.Join(", ", allowed)})");
     }
-
-    private static string ValueCompilerDescribe(JsonElement v) => v.ValueKind switch
-    {
-        JsonValueKind.String => $"the string \"{v.GetString()}\"",
-        JsonValueKind.Number => $"the number {v.GetRawText()}",
-        JsonValueKind.True or JsonValueKind.False => v.GetRawText(),
-        JsonValueKind.Array => "an array",
-        JsonValueKind.Object => "an object",
-        _ => "null",
-    };
 }

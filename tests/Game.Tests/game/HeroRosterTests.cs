@@ -30,16 +30,16 @@ public class HeroRosterTests
         {
             HeroName = heroName,
             HeroTemplate = heroTemplate,
-            ControllerFields = $", \"HeroSkins\": [{skins}]",
-            StageChildren = s => """
-                { "name": "start" }, { "name": "end", "position": [3, 0, 30] }, { "name": "spine", "behaviours": [ { "type": "SpineLookAt" } ] },
-                { "name": "fx1", "behaviours": [ { "type": "ParticleEffect", "PlayOnStart": false } ] },
-                { "name": "fx2", "behaviours": [ { "type": "ParticleEffect", "PlayOnStart": false } ] },
-                { "name": "fx3", "behaviours": [ { "type": "ParticleEffect", "PlayOnStart": false } ] }
-                """,
-            HeroOverrides = s => $$"""
-                [ { "type": "HeroController", "WinEffect": "stage_{{s}}/fx1", "LevelWinEffect1": "stage_{{s}}/fx2", "LevelWinEffect2": "stage_{{s}}/fx3",
-                    "Spine": "stage_{{s}}/spine", "SpineLook": "stage_{{s}}/spine", "ThrowStart": "stage_{{s}}/start", "EndPoint": "stage_{{s}}/end" } ]
+            ControllerValues = $$"""{ "HeroSkins": [{{skins}}] }""",
+            StageChildren = _ =>
+            [
+                """{ "name": "start" }""", """{ "name": "end", "position": [3, 0, 30] }""",
+                """{ "name": "spine", "behaviours": [ { "type": "SpineLookAt" } ] }""",
+                .. new[] { "fx1", "fx2", "fx3" }.Select(fx => $$"""{ "name": "{{fx}}", "behaviours": [ { "type": "ParticleEffect", "PlayOnStart": false } ] }"""),
+            ],
+            HeroValues = s => $$"""
+                { "WinEffect": "stage_{{s}}/fx1", "LevelWinEffect1": "stage_{{s}}/fx2", "LevelWinEffect2": "stage_{{s}}/fx3",
+                  "Spine": "stage_{{s}}/spine", "SpineLook": "stage_{{s}}/spine", "ThrowStart": "stage_{{s}}/start", "EndPoint": "stage_{{s}}/end" }
                 """,
         });
         f.WithSave(save => save.SelectedSkin = savedSkin);

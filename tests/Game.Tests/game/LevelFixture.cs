@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.Json.Nodes;
 using Arcstar.Platform.Audio;
 using Arcstar.Platform.Input;
 using Arcstar.Platform.Services;
@@ -9,21 +10,22 @@ namespace Arcstar.Game.Tests.game;
 /// <summary>
 /// The shape of a small level scene: a main camera with the controller, a canvas with the UI manager and its windows,
 /// and one root per stage (at its place along z) holding a hero named "hero", the stage container and whatever the
-/// test adds. Floors are separate roots, as in the real levels.
+/// test adds. Floors are separate roots, as in the real levels. The scene is put together as a JSON tree, so a test
+/// gives whole objects and never a piece of text to splice in.
 /// </summary>
 internal sealed record LevelLayout
 {
     public string Name { get; init; } = "level_5";
     public int Stage { get; init; } = 1;
-    public int StageInLevel { get; init; } = 4;
+    public int StageCount { get; init; } = 4;
     public bool Bonus { get; init; }
     public bool Boss { get; init; }
 
-    /// <summary>Extra children of each stage root, as JSON objects separated by commas (stage number in, text out).</summary>
-    public Func<int, string> StageChildren { get; init; } = _ => "";
+    /// <summary>Extra children of each stage root, each a JSON object (stage number in).</summary>
+    public Func<int, IEnumerable<string>> StageChildren { get; init; } = _ => [];
 
-    /// <summary>Extra root objects, as JSON objects separated by commas.</summary>
-    public string ExtraRoots { get; init; } = "";
+    /// <summary>Extra root objects, each a JSON object.</summary>
+    public IReadOnlyList<string> ExtraRoots { get; init; } = [];
 
     /// <summary>The hero of each stage: a template path for an instance, or null for a bare HeroController.</summary>
     public string? HeroTemplate { get; init; }
@@ -31,64 +33,93 @@ internal sealed record LevelLayout
     /// <summary>The scene-object name of each stage's hero.</summary>
     public string HeroName { get; init; } = "hero";
 
-    /// <summary>Designer values of a templated hero, as the JSON array of "overrides" (stage number in).</summary>
-    public Func<int, string>? HeroOverrides { get; init; }
+    /// <summary>Designer values of a templated hero's HeroController, as a JSON object (stage number in).</summary>
+    public Func<int, string>? HeroValues { get; init; }
 
-    /// <summary>Extra fields of the controller, as JSON members (", \"HeroSkins\": [...]").</summary>
-    public string ControllerFields { get; init; } = "";
+    /// <summary>More designer values of the controller, as a JSON object.</summary>
+    public string ControllerValues { get; init; } = "{}";
 
     public static string StageRoot(int s) => "stage_" + s.ToString(CultureInfo.InvariantCulture);
 
     public static string Plane(int s) => "plane_" + s.ToString(CultureInfo.InvariantCulture);
 
+    private const string Canvas = """
+        { "name": "Canvas", "behaviours": [ { "type": "UIManager",
+            "WinWindow": "Canvas/win", "LoseWindow": "Canvas/lose", "RateWindow": "Canvas/rate",
+            "SecondChanceWindow": "Canvas/second", "SkipButton": "Canvas/skip", "ShopPanel": "Canvas/shop",
+            "StageMarks": ["Canvas/Lobby_window/Level_bar/mark_1", "Canvas/Lobby_window/Level_bar/mark_2", "Canvas/Lobby_window/Level_bar/mark_3"] } ],
+          "children": [
+            { "name": "win", "active": false }, { "name": "lose", "active": false }, { "name": "rate", "active": false },
+            { "name": "second", "active": false }, { "name": "skip", "active": false }, { "name": "shop", "active": false },
+            { "name": "Lobby_window", "children": [
+                { "name": "Level_bar", "children": [
+                    { "name": "mark_1", "active": false }, { "name": "mark_2", "active": false }, { "name": "mark_3", "active": false } ] },
+                { "name": "Boss_lvl_bar", "active": false },
+                { "name": "Bonus_lvl_bar", "children": [ { "name": "Star_1" }, { "name": "Star_2" }, { "name": "Star_3" } ] } ] } ] }
+        """;
+
+    private const string Others = """
+        [ { "name": "DevConsole" }, { "name": "Tutorial", "active": false },
+          { "name": "grid", "behaviours": [ { "type": "GridGraph", "Width": 8, "Depth": 8, "CellSize": 1 } ] } ]
+        """;
+
     public string Json()
     {
-        string I(int v) => v.ToString(CultureInfo.InvariantCulture);
-        string B(bool v) => v ? "true" : "false";
-        var stages = new List<string>();
-        var planes = new List<string>();
-        for (int s = 1; s <= 4; s++)
-        {
-            string hero = HeroTemplate is null
-                ? $$"""{ "name": "{{HeroName}}", "tag": "Player", "behaviours": [ { "type": "HeroController" } ] }"""
-                : $$"""{ "name": "{{HeroName}}", "template": "{{HeroTemplate}}"{{(HeroOverrides is null ? "" : ", \"overrides\": " + HeroOverrides(s))}} }""";
-            string extra = StageChildren(s);
-            stages.Add($$"""
-                { "name": "{{StageRoot(s)}}", "position": [0, 0, {{I(75 * s - 43)}}], "children": [
-                    {{hero}},
-                    { "name": "{{I(s)}}_allObjects" }{{(extra.Length > 0 ? ", " + extra : "")}} ] }
-                """);
-            planes.Add($$"""{ "name": "{{Plane(s)}}", "position": [3, 0, {{I(75 * s - 43)}}] }""");
-        }
-        string stageList = string.Join(", ", Enumerable.Range(1, 4).Select(s => $"\"{StageRoot(s)}\""));
-        string planeList = string.Join(", ", Enumerable.Range(1, 4).Select(s => $"\"{Plane(s)}\""));
-        return $$"""
-            [
-              { "name": "Main Camera", "tag": "MainCamera", "behaviours": [
-                  { "type": "Camera" }, { "type": "AppEventsManager" }, { "type": "AdsManager" },
-                  { "type": "GameController", "Stage": {{I(Stage)}}, "StageCount": {{I(StageInLevel)}},
-                    "BonusLevel": {{B(Bonus)}}, "BossLevel": {{B(Boss)}},
-                    "Stages": [{{stageList}}], "Floors": [{{planeList}}]{{ControllerFields}} } ] },
-              { "name": "Canvas", "behaviours": [ { "type": "UIManager",
-                  "WinWindow": "Canvas/win", "LoseWindow": "Canvas/lose", "RateWindow": "Canvas/rate",
-                  "SecondChanceWindow": "Canvas/second", "SkipButton": "Canvas/skip", "ShopPanel": "Canvas/shop",
-                  "StageMarks": ["Canvas/Lobby_window/Level_bar/mark_1", "Canvas/Lobby_window/Level_bar/mark_2", "Canvas/Lobby_window/Level_bar/mark_3"] } ],
-                "children": [
-                  { "name": "win", "active": false }, { "name": "lose", "active": false }, { "name": "rate", "active": false },
-                  { "name": "second", "active": false }, { "name": "skip", "active": false }, { "name": "shop", "active": false },
-                  { "name": "Lobby_window", "children": [
-                      { "name": "Level_bar", "children": [
-                          { "name": "mark_1", "active": false }, { "name": "mark_2", "active": false }, { "name": "mark_3", "active": false } ] },
-                      { "name": "Boss_lvl_bar", "active": false },
-                      { "name": "Bonus_lvl_bar", "children": [ { "name": "Star_1" }, { "name": "Star_2" }, { "name": "Star_3" } ] } ] } ] },
-              { "name": "DevConsole" },
-              { "name": "Tutorial", "active": false },
-              { "name": "grid", "behaviours": [ { "type": "GridGraph", "Width": 8, "Depth": 8, "CellSize": 1 } ] },
-              {{string.Join(",\n", stages)}},
-              {{string.Join(",\n", planes)}}{{(ExtraRoots.Length > 0 ? ",\n" + ExtraRoots : "")}}
-            ]
-            """;
+        var roots = new JsonArray { Camera(), Parse(Canvas) };
+        foreach (JsonNode? other in Parse(Others).AsArray().ToArray()) roots.Add(other!.DeepClone());
+        for (int s = 1; s <= 4; s++) roots.Add(StageObject(s));
+        for (int s = 1; s <= 4; s++) roots.Add(new JsonObject { ["name"] = Plane(s), ["position"] = At(3, 75 * s - 43) });
+        foreach (string extra in ExtraRoots) roots.Add(Parse(extra));
+        return roots.ToJsonString();
     }
+
+    private JsonObject Camera()
+    {
+        JsonObject controller = Parse(ControllerValues).AsObject();
+        controller["type"] = "GameController";
+        controller["Stage"] = Stage;
+        controller["StageCount"] = StageCount;
+        controller["BonusLevel"] = Bonus;
+        controller["BossLevel"] = Boss;
+        controller["Stages"] = new JsonArray([.. Enumerable.Range(1, 4).Select(s => (JsonNode)StageRoot(s))]);
+        controller["Floors"] = new JsonArray([.. Enumerable.Range(1, 4).Select(s => (JsonNode)Plane(s))]);
+        return new JsonObject
+        {
+            ["name"] = "Main Camera",
+            ["tag"] = "MainCamera",
+            ["behaviours"] = new JsonArray(Type("Camera"), Type("AppEventsManager"), Type("AdsManager"), controller),
+        };
+    }
+
+    private JsonObject StageObject(int s)
+    {
+        var hero = new JsonObject { ["name"] = HeroName };
+        if (HeroTemplate is null)
+        {
+            hero["tag"] = "Player";
+            hero["behaviours"] = new JsonArray(Type("HeroController"));
+        }
+        else
+        {
+            hero["template"] = HeroTemplate;
+            if (HeroValues is not null)
+            {
+                JsonObject values = Parse(HeroValues(s)).AsObject();
+                values["type"] = "HeroController";
+                hero["overrides"] = new JsonArray(values);
+            }
+        }
+        var children = new JsonArray { hero, new JsonObject { ["name"] = s.ToString(CultureInfo.InvariantCulture) + "_allObjects" } };
+        foreach (string child in StageChildren(s)) children.Add(Parse(child));
+        return new JsonObject { ["name"] = StageRoot(s), ["position"] = At(0, 75 * s - 43), ["children"] = children };
+    }
+
+    private static JsonObject Type(string type) => new() { ["type"] = type };
+
+    private static JsonArray At(float x, float z) => [x, 0, z];
+
+    private static JsonNode Parse(string json) =>
+        JsonNode.Parse(json) ?? throw new ArgumentException("a fixture object is null", nameof(json));
 }
 
 /// <summary>A content folder with level scenes, the effect sounds the controller plays, and an engine to run them.</summary>

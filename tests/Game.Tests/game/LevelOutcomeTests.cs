@@ -65,7 +65,7 @@ public class LevelOutcomeTests
     public void Losing_a_stage_flags_it_for_the_level_counter_saves_and_opens_the_lose_window()
     {
         // The first stage of a three-stage level: nothing cleared, so no second chance.
-        using LevelFixture f = Level(new LevelLayout { Stage = 2, StageInLevel = 3 }, s => s.CurrLevel = 5);
+        using LevelFixture f = Level(new LevelLayout { Stage = 2, StageCount = 3 }, s => s.CurrLevel = 5);
         GameController gc = f.Gc;
 
         gc.Outcome.LoseStage(false);

@@ -12,7 +12,7 @@ public class LevelStartTests
     public void A_three_stage_level_starts_at_stage_2_with_its_camera_grid_and_tutorial()
     {
         using var f = new LevelFixture();
-        f.Level(new LevelLayout { Stage = 2, StageInLevel = 3 });
+        f.Level(new LevelLayout { Stage = 2, StageCount = 3 });
         GameController gc = f.Start("level_5");
 
         Assert.Equal(new Vec3(3, 11, 86), gc.Transform.Position);
@@ -32,7 +32,7 @@ public class LevelStartTests
     public void The_tutorial_shows_on_a_levels_first_stage_or_a_bonus_level_and_is_gone_otherwise(int stage, int stages, bool bonus, bool shown)
     {
         using var f = new LevelFixture();
-        f.Level(new LevelLayout { Stage = stage, StageInLevel = stages, Bonus = bonus });
+        f.Level(new LevelLayout { Stage = stage, StageCount = stages, Bonus = bonus });
         GameController gc = f.Start("level_5");
 
         Assert.Equal(75 * stage - 64, gc.Transform.Position.Z);
@@ -63,7 +63,7 @@ public class LevelStartTests
                 { "name": "line", "behaviours": [ { "type": "MeshRenderer", "Mesh": "mesh/box" } ] } ] } ] } ] }
             """;
         using var f = new LevelFixture();
-        f.Level(new LevelLayout { StageChildren = Pad });
+        f.Level(new LevelLayout { StageChildren = s => [Pad(s)] });
         GameController gc = f.Start("level_5");
         MeshRenderer Arrow(int s) => f.Root(LevelLayout.StageRoot(s)).FindChild($"pad{s}/props/direction/line")!.GetComponent<MeshRenderer>()!;
 
@@ -106,7 +106,7 @@ public class LevelStartTests
     public void The_judgement_waits_one_second_and_counts_only_the_enemies_of_the_active_stage()
     {
         using var f = new LevelFixture();
-        f.Level(new LevelLayout { StageChildren = _ => DeadlessEnemy });
+        f.Level(new LevelLayout { StageChildren = _ => [DeadlessEnemy] });
         GameController gc = f.Start("level_5");
         f.Root(LevelLayout.StageRoot(1)).FindChild("enemy")!.GetComponent<Enemy>()!.IsDead = true;
 
@@ -122,7 +122,7 @@ public class LevelStartTests
     public void A_living_hostile_loses_the_stage_at_the_judgement()
     {
         using var f = new LevelFixture();
-        f.Level(new LevelLayout { StageChildren = _ => DeadlessEnemy }).WithSave(s => s.CurrLevel = 5);
+        f.Level(new LevelLayout { StageChildren = _ => [DeadlessEnemy] }).WithSave(s => s.CurrLevel = 5);
         GameController gc = f.Start("level_5");
 
         gc.Flow.StartJudgement();
@@ -141,7 +141,7 @@ public class LevelStartTests
         using var f = new LevelFixture();
         f.Level(new LevelLayout
         {
-            StageChildren = s => s == 1 ? """{ "name": "marks", "position": [1, 0, 0], "children": [ { "name": "wait_longer", "position": [1.5, 0, 0] } ] }""" : "",
+            StageChildren = s => s == 1 ? ["""{ "name": "marks", "position": [1, 0, 0], "children": [ { "name": "wait_longer", "position": [1.5, 0, 0] } ] }"""] : [],
         });
         GameController gc = f.Start("level_5");
         if (bonus > 0) gc.Flow.AddWaitTime(bonus);
@@ -161,9 +161,9 @@ public class LevelStartTests
         {
             StageChildren = s => s switch
             {
-                1 => """{ "name": "marks", "position": [4, 4, 4], "children": [ { "name": "phizikSetting", "active": false, "position": [0, -20, 5] } ] }""",
-                2 => """{ "name": "phizikSetting", "position": [0, -5, 0] }""",
-                _ => "",
+                1 => ["""{ "name": "marks", "position": [4, 4, 4], "children": [ { "name": "phizikSetting", "active": false, "position": [0, -20, 5] } ] }"""],
+                2 => ["""{ "name": "phizikSetting", "position": [0, -5, 0] }"""],
+                _ => [],
             },
         });
         GameController gc = f.Start("level_5");
@@ -191,7 +191,7 @@ public class LevelStartTests
     public void A_boomerang_marker_is_noticed_within_16_frames_whenever_it_appears_or_goes()
     {
         using var f = new LevelFixture();
-        f.Level(new LevelLayout { StageChildren = s => s == 1 ? """{ "name": "isBumerang", "active": false }""" : "" });
+        f.Level(new LevelLayout { StageChildren = s => s == 1 ? ["""{ "name": "isBumerang", "active": false }"""] : [] });
         GameController gc = f.Start("level_5");
         SceneObject marker = f.Root(LevelLayout.StageRoot(1)).FindChild("isBumerang")!;
         Assert.False(gc.Flow.BoomerangStage);
@@ -225,7 +225,7 @@ public class LevelStartTests
     public void Winning_stage_3_of_4_moves_the_camera_to_236_and_removes_stage_3_a_second_after_the_move_begins()
     {
         using var f = new LevelFixture();
-        f.Level(new LevelLayout { Stage = 3, StageChildren = _ => DeadlessEnemy });
+        f.Level(new LevelLayout { Stage = 3, StageChildren = _ => [DeadlessEnemy] });
         GameController gc = f.Start("level_5");
         SceneObject stage3 = f.Root(LevelLayout.StageRoot(3)), plane3 = f.Root(LevelLayout.Plane(3));
         HeroController hero3 = f.Hero(3);

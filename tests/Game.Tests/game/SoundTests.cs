@@ -6,29 +6,21 @@ namespace Arcstar.Game.Tests.game;
 
 public class SoundTests
 {
-    [Theory]
-    [InlineData(1, "standart")]
-    [InlineData(12, "standart")]
-    [InlineData(13, "snow")]
-    [InlineData(16, "snow")]
-    [InlineData(17, "cave")]
-    [InlineData(20, "cave")]
-    [InlineData(21, "space")]
-    [InlineData(24, "space")]
-    [InlineData(25, "standart")]
-    [InlineData(28, "standart")]
-    [InlineData(29, "cave")]
-    [InlineData(31, "cave")]
-    [InlineData(32, "standart")]
-    [InlineData(33, "standart")]
-    [InlineData(34, "space")]
-    [InlineData(35, "standart")]
-    [InlineData(36, "standart")]
-    [InlineData(48, "standart")]
-    [InlineData(0, "standart")]
-    [InlineData(-5, "standart")]
-    [InlineData(1000, "standart")]
-    public void Each_level_number_has_its_track(int level, string track) => Assert.Equal(track, MusicPlayer.TrackOfLevel(level));
+    [Fact]
+    public void The_track_changes_only_at_the_edges_of_the_level_ranges_and_is_standard_outside_them()
+    {
+        // Each run of levels with one track, by its first level: every level from 1 to 60 is in one of them.
+        var runs = new List<(int From, string Track)>();
+        for (int level = 1; level <= 60; level++)
+        {
+            string track = MusicPlayer.TrackOfLevel(level);
+            if (runs.Count == 0 || runs[^1].Track != track) runs.Add((level, track));
+        }
+        Assert.Equal(
+            [(1, "standart"), (13, "snow"), (17, "cave"), (21, "space"), (25, "standart"), (29, "cave"), (32, "standart"), (34, "space"), (35, "standart")],
+            runs);
+        Assert.All(new[] { 0, -5, 1000, int.MaxValue }, level => Assert.Equal("standart", MusicPlayer.TrackOfLevel(level)));
+    }
 
     /// <summary>Clips of silence of a known length (a low sample rate keeps them small).</summary>
     private static AudioClip Clip(string name, double seconds) => AudioClip.Create(name, new float[(int)(seconds * 1000)], sampleRate: 1000);
@@ -167,7 +159,7 @@ public class SoundTests
         using var f = new LevelFixture();
         f.Content.With("prebaf/music", """{ "name": "backSound", "behaviours": [ { "type": "AudioSource" }, { "type": "MusicPlayer" } ] }""");
         foreach (string n in new[] { "level_1", "level_2" })
-            f.Level(new LevelLayout { Name = n, ExtraRoots = """{ "name": "survivors", "behaviours": [ { "type": "Survivors", "Templates": ["prebaf/music"] } ] }""" });
+            f.Level(new LevelLayout { Name = n, ExtraRoots = ["""{ "name": "survivors", "behaviours": [ { "type": "Survivors", "Templates": ["prebaf/music"] } ] }"""] });
         f.Start("level_1");
         MusicPlayer first = Assert.Single(f.T.Scene.FindComponents<MusicPlayer>());
 

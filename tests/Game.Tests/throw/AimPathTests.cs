@@ -35,8 +35,35 @@ public class AimPathTests
 
     private static LineRenderer LastLine(Arena a) => a.Find("bezier").Transform.Children[^1].Object.GetComponent<LineRenderer>()!;
 
-    private static List<Vec3> Sampled() =>
-        [.. Enumerable.Range(0, 70).Select(k => AimPath.BezierPoint(k / 69f, Points[0], Points[1], Points[2], Points[3]))];
+    /// <summary>
+    /// The 70 points of the curve through <see cref="Points"/>: evenly spaced control points on a line make the cubic
+    /// the straight line itself, run at an even pace, so point k is 30 k / 69 along z.
+    /// </summary>
+    private static List<Vec3> Sampled() => [.. Enumerable.Range(0, 70).Select(k => new Vec3(0, 0.8f, 30f * k / 69))];
+
+    private static void Near(IReadOnlyList<Vec3> expected, IReadOnlyList<Vec3> actual)
+    {
+        Assert.Equal(expected.Count, actual.Count);
+        for (int i = 0; i < expected.Count; i++)
+            Assert.True(Vec3.Distance(expected[i], actual[i]) < 1e-4f, $"point {i}: expected {expected[i]}, got {actual[i]}");
+    }
+
+    private static readonly Vec3 P0 = new(0, 0, 0), P1 = new(3, 9, 0), P2 = new(6, 0, 3), P3 = new(12, 3, 27);
+
+    /// <summary>The Bernstein weights worked out by hand: at 1/3 they are 8, 12, 6, 1 (over 27), at 1/2 1, 3, 3, 1 (over 8).</summary>
+    public static TheoryData<float, Vec3> CurvePoints => new()
+    {
+        { 0f, P0 },
+        { 1f / 3, (8 * P0 + 12 * P1 + 6 * P2 + P3) / 27 },
+        { 0.5f, (P0 + 3 * P1 + 3 * P2 + P3) / 8 },
+        { 2f / 3, (P0 + 6 * P1 + 12 * P2 + 8 * P3) / 27 },
+        { 1f, P3 },
+    };
+
+    [Theory]
+    [MemberData(nameof(CurvePoints))]
+    public void The_curve_point_blends_the_four_control_points_by_the_cubic_weights(float t, Vec3 expected) =>
+        Assert.True(Vec3.Distance(expected, AimPath.BezierPoint(t, P0, P1, P2, P3)) < 1e-5f, $"t = {t}");
 
     [Fact]
     public void Without_pads_a_curve_is_70_points_from_the_first_control_point_to_the_last_in_either_mode()
@@ -49,7 +76,7 @@ public class AimPathTests
 
         Assert.Equal(70, forward.Count);
         Assert.Equal((Points[0], Points[3]), (forward[0], forward[69]));
-        Assert.Equal(Sampled(), forward);
+        Near(Sampled(), forward);
         Assert.Equal(forward, back);
         Assert.Equal(forward, Enumerable.Range(0, 70).Select(line.GetPosition));
         Assert.Equal((Clear, Red, 0.1f, 0.2f, 0.5f, false), (line.StartColor, line.EndColor, line.StartWidth, line.EndWidth, line.WidthMultiplier, line.UseWorldSpace));
@@ -67,7 +94,7 @@ public class AimPathTests
         List<Vec3> back = [.. Builder(a).AddCurve(Points, Clear, Red, 0.1f, 0.1f, true)];
         LineRenderer backLine = LastLine(a);
 
-        Assert.Equal(Sampled(), forward);
+        Near(Sampled(), forward);
         Assert.Equal(forward, back);
         Assert.Equal((Points[0], Red, Clear), (forwardLine.GetPosition(0), forwardLine.StartColor, forwardLine.EndColor));
         Assert.Equal((Points[3], Points[0], Red, Clear), (backLine.GetPosition(0), backLine.GetPosition(69), backLine.StartColor, backLine.EndColor));
@@ -99,7 +126,7 @@ public class AimPathTests
         int k = FirstInsideMiddle();
         List<Vec3> path = [.. Builder(a).AddCurve(Points, null, null, 0.1f, 0.1f, false)];
 
-        Assert.Equal(Sampled()[..(k + 1)], path);
+        Near(Sampled()[..(k + 1)], path);
         Assert.Equal(k, LastLine(a).PositionCount);
         Assert.Equal((false, true, true), (Arrow(a, "Ricoshet_off").Enabled, Arrow(a, "Ricoshet_on").Enabled, a.Gc.Flow.PathEndsAtPad));
 
@@ -119,7 +146,7 @@ public class AimPathTests
         int k = all.FindLastIndex(p => Vec3.Distance(p, new Vec3(0, 0.8f, 15)) < 1);
         List<Vec3> path = [.. Builder(a).AddCurve(Points, null, null, 0.1f, 0.1f, true)];
 
-        Assert.Equal(all[k..], path);
+        Near(all[k..], path);
         Assert.Equal(69 - k, LastLine(a).PositionCount);
         Assert.Equal(Points[3], LastLine(a).GetPosition(0));
         Assert.True(a.Gc.Flow.PathEndsAtPad);

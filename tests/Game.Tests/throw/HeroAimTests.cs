@@ -34,15 +34,29 @@ public class HeroAimTests
 
     private static HeroController HeroOf(Arena a) => a.Find("hero").GetComponent<HeroController>()!;
 
-    /// <summary>The aim curve's 70 points for a lateral position, as the hero lays its control points out.</summary>
-    private static Vec3[] Curve(float lat, bool mirrored = false)
+    /// <summary>
+    /// Points of the aim curve worked out by hand from its control points: the start (3, 0.8, 14.6), two middle points
+    /// at x = <paramref name="lat"/> a third and two thirds of the hero's distance to the end along z, and the end
+    /// point. Point k is the curve at t = k / 69, so points 23 and 46 are at t = 1/3 and 2/3, where the cubic weights
+    /// are 8, 12, 6, 1 and 1, 6, 12, 8 (over 27).
+    /// </summary>
+    private static (int Index, Vec3 Point)[] KnownPoints(float lat)
     {
-        float distance = Vec3.Distance(HeroAt, Arena.EndPoint);
-        float x = mirrored ? 6.32f - lat : lat;
+        float d = Vec3.Distance(HeroAt, Arena.EndPoint);
         Vec3 p0 = new(StartAt.X, 0.8f, StartAt.Z);
-        Vec3 p1 = new(x, 0.8f, StartAt.Z + distance * 0.33f);
-        Vec3 p2 = new(x, 0.8f, StartAt.Z + distance * 0.66f);
-        return [.. Enumerable.Range(0, 70).Select(k => AimPath.BezierPoint(k / 69f, p0, p1, p2, Arena.EndPoint))];
+        Vec3 p1 = new(lat, 0.8f, StartAt.Z + d * 0.33f);
+        Vec3 p2 = new(lat, 0.8f, StartAt.Z + d * 0.66f);
+        Vec3 p3 = Arena.EndPoint;
+        return [(0, p0), (23, (8 * p0 + 12 * p1 + 6 * p2 + p3) / 27), (46, (p0 + 6 * p1 + 12 * p2 + 8 * p3) / 27), (69, p3)];
+    }
+
+    private static void HasPoints(IReadOnlyList<Vec3> path, (int Index, Vec3 Point)[] known, int offset = 0, bool reversed = false)
+    {
+        foreach ((int k, Vec3 p) in known)
+        {
+            Vec3 actual = path[offset + (reversed ? 69 - k : k)];
+            Assert.True(Vec3.Distance(p, actual) < 1e-4f, $"point {k}: expected {p}, got {actual}");
+        }
     }
 
     private static void Near(IReadOnlyList<Vec3> expected, IReadOnlyList<Vec3> actual)
@@ -70,11 +84,11 @@ public class HeroAimTests
         Assert.Equal(lat, HeroController.LateralOf(vx), 3);
 
     [Theory]
-    [InlineData(0.1f)]
-    [InlineData(0.5f)]
-    [InlineData(0.7f)]
-    [InlineData(0.95f)]
-    public void A_held_pointer_rebuilds_and_draws_the_aim_curve_every_frame(float vx)
+    [InlineData(0.1f, -5f)]
+    [InlineData(0.5f, 2.9467f)]
+    [InlineData(0.7f, 7.9114f)]
+    [InlineData(0.95f, 11f)]
+    public void A_held_pointer_rebuilds_and_draws_the_aim_curve_every_frame(float vx, float lat)
     {
         using Arena a = HeroArena();
         a.Pointer.Down(0.3f);
@@ -82,26 +96,28 @@ public class HeroAimTests
         a.Pointer.Viewport = new Vec2(vx, 0.5f);
         a.T.Step();
 
-        Vec3[] expected = Curve(HeroController.LateralOf(vx));
-        Near(expected, HeroOf(a).ThrowPath!);
+        IReadOnlyList<Vec3> path = HeroOf(a).ThrowPath!;
+        Assert.Equal(70, path.Count);
+        HasPoints(path, KnownPoints(lat));
         LineRenderer line = Assert.Single(a.Find("bezier").Transform.Children).Object.GetComponent<LineRenderer>()!;
         Assert.Equal(70, line.PositionCount);
-        Near(expected, [.. Enumerable.Range(0, 70).Select(line.GetPosition)]);
+        Near(path, [.. Enumerable.Range(0, 70).Select(line.GetPosition)]);
     }
 
     [Theory]
-    [InlineData(0.1f)]
-    [InlineData(0.9f)]
-    public void On_a_boomerang_stage_the_mirrored_return_leg_follows_the_curve_back_to_the_hero(float vx)
+    [InlineData(0.1f, -5f)]
+    [InlineData(0.9f, 11f)]
+    public void On_a_boomerang_stage_the_mirrored_return_leg_follows_the_curve_back_to_the_hero(float vx, float lat)
     {
         using Arena a = HeroArena("""{ "name": "isBumerang" }""");
         a.Pointer.Down(vx);
         a.T.Step();
 
-        float lat = HeroController.LateralOf(vx);
-        Vec3[] back = Curve(lat, mirrored: true);
-        Array.Reverse(back);
-        Near([.. Curve(lat), .. back], HeroOf(a).ThrowPath!);
+        // The return leg mirrors the middle points about x = 3.16 and runs from the end point back to the start.
+        IReadOnlyList<Vec3> path = HeroOf(a).ThrowPath!;
+        Assert.Equal(140, path.Count);
+        HasPoints(path, KnownPoints(lat));
+        HasPoints(path, KnownPoints(6.32f - lat), offset: 70, reversed: true);
         Assert.Equal(2, a.Find("bezier").Transform.ChildCount);
     }
 

@@ -272,7 +272,7 @@ public class AudioSourceTests
         using var t = new TestEngine();
         RecordingOutput device = RecordingOutput.AttachTo(t);
         const int count = TestClips.Rate;
-        var pending = new TaskCompletionSource<ReadOnlyMemory<float>>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var pending = new TaskCompletionSource<ReadOnlyMemory<short>>(TaskCreationOptions.RunContinuationsAsynchronously);
         AudioClip clip = AudioClip.Deferred("song", TestClips.Rate, count, pending.Task);
         Assert.Equal(1f, clip.Length);
         AudioSource s = NewSource(t, clip);
@@ -281,10 +281,11 @@ public class AudioSourceTests
         Assert.All(device.Samples, v => Assert.Equal(0f, v));
         Assert.True(s.IsPlaying);
 
-        pending.SetResult(Enumerable.Range(0, count).Select(i => (float)i / count).ToArray());
+        pending.SetResult(Enumerable.Range(0, count).Select(i => (short)Math.Round(32767.0 * i / count)).ToArray());
         SpinWait.SpinUntil(() => clip.IsReady, 5000);
         t.Step();
-        Assert.Equal(10f * RecordingOutput.FramesPerPump / count, device.Last[0], 5);
+        // Music is kept as 16-bit samples: the device hears the ramp to within one step of them.
+        Assert.Equal(10f * RecordingOutput.FramesPerPump / count, device.Last[0], 1f / 32767);
     }
 
     [Fact]

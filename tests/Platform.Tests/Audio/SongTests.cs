@@ -1,5 +1,7 @@
 using System.Runtime.InteropServices;
+using System.Text.Json;
 using Arcstar.Platform.Audio;
+using Arcstar.Platform.Audio.Synthesis;
 using Arcstar.Platform.Content;
 
 namespace Arcstar.Platform.Tests.Audio;
@@ -64,10 +66,51 @@ public class SongTests
         AudioClip two = Load(t2, "music/second");
         Assert.NotSame(one, two);
         Assert.Equal(2f, one.Length, 4);
-        Assert.True(MemoryMarshal.TryGetArray(one.Samples, out ArraySegment<float> x));
-        Assert.True(MemoryMarshal.TryGetArray(two.Samples, out ArraySegment<float> y));
+        // Kept once, as 16-bit samples.
+        Assert.True(MemoryMarshal.TryGetArray(one.Pcm16!.Value, out ArraySegment<short> x));
+        Assert.True(MemoryMarshal.TryGetArray(two.Pcm16!.Value, out ArraySegment<short> y));
         Assert.Same(x.Array, y.Array);
         Assert.Equal(x.Offset, y.Offset);
+    }
+
+    // One bar of 2 s, 16 steps of 0.125 s; a short tick on the last step echoed every quarter of a second, at half the level each time.
+    private const string EchoedTick = """
+        {
+          "tempo": 120, "bars": 1, "seed": 5,
+          "instruments": { "tick": { "wave": "sine", "envelope": { "attack": 0.001, "decay": 0.04, "release": 0.01 } } },
+          "patterns": { "last": ".*15 C5" },
+          "tracks": [ { "instrument": "tick", "play": ["last"], "echo": { "beats": 0.5, "feedback": 0.5, "mix": 0.8 } } ]
+        }
+        """;
+
+    [Theory]
+    [InlineData(".*15 C5", 1.875, 0.125)]     // the repeats wrap round to the start of the loop
+    [InlineData(". C5 .*14", 0.125, 0.375)]    // the repeats follow within the loop
+    public void An_echo_repeats_a_delay_apart_each_fainter_by_the_feedback_and_wraps_round_the_loop(string pattern, double tick, double firstRepeat)
+    {
+        using var c = new ContentFixture().With("music/tick", EchoedTick.Replace(".*15 C5", pattern, StringComparison.Ordinal));
+        using var t = new TestEngine(c.Root);
+        ReadOnlySpan<float> s = Load(t, "music/tick").Samples.Span;
+        double dry = Rms(s, tick, tick + 0.05), first = Rms(s, firstRepeat, firstRepeat + 0.05), second = Rms(s, firstRepeat + 0.25, firstRepeat + 0.3);
+        Assert.Equal(0.8, first / dry, 0.04);
+        Assert.Equal(0.5, second / first, 0.025);
+        Assert.True(Rms(s, firstRepeat + 0.08, firstRepeat + 0.22) < dry * 0.05, "silence between the repeats");
+    }
+
+    [Fact]
+    public void Songs_rendered_one_after_another_are_kept_as_16_bit_samples_of_their_own_render()
+    {
+        using var c = new ContentFixture().With("music/tick", EchoedTick).With("music/duet", TwoBars.Replace("\"seed\": 3", "\"seed\": 6", StringComparison.Ordinal));
+        using var t = new TestEngine(c.Root);
+        // The long song first, so that the short one is made in work buffers that still hold the long one's samples.
+        AudioClip duet = Load(t, "music/duet"), tick = Load(t, "music/tick");
+        foreach ((AudioClip clip, string json) in new[] { (duet, TwoBars.Replace("\"seed\": 3", "\"seed\": 6", StringComparison.Ordinal)), (tick, EchoedTick) })
+        {
+            using JsonDocument doc = JsonDocument.Parse(json);
+            float[] alone = Sequencer.Render(SongReader.Read(doc.RootElement, clip.Name, clip.Name), AudioClip.DefaultSampleRate);
+            short[] expected = [.. alone.Select(WavFile.ToPcm)];
+            Assert.True(clip.Pcm16!.Value.Span.SequenceEqual(expected), $"{clip.Name} differs from a render of its own");
+        }
     }
 
     public static TheoryData<string, string, string> BrokenSongs => new()

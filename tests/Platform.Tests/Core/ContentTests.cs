@@ -176,7 +176,7 @@ public class ContentTests
     [Fact]
     public void Every_scene_and_template_of_the_game_loads()
     {
-        using var t = new TestEngine(ContentFixture.Game, assemblies: [Arcstar.Game.GameAssembly.Assembly]);
+        using var t = new TestEngine(ContentFixture.Game, assemblies: [Arcstar.Game.GameAssembly.Assembly, Arcstar.Galleries.GalleryAssembly.Assembly]);
         foreach (string file in Directory.EnumerateFiles(ContentFixture.Game, "*.json", SearchOption.AllDirectories))
         {
             string rel = Path.GetRelativePath(ContentFixture.Game, file).Replace('\\', '/')[..^".json".Length];

@@ -33,12 +33,15 @@ public class SceneTests
         using var c = TwoScenes();
         using var t = new TestEngine(c.Root);
         t.Engine.LoadFirstScene("first");
+        Assert.Null(t.Scene.PendingLoad);
         SceneLoadOperation op = t.Scene.LoadSceneAsync("second");
         Assert.Equal(0f, op.Progress);
         t.Step();
         Assert.Equal((0.9f, false, "first"), (op.Progress, op.IsDone, t.Scene.Name));
+        Assert.Same(op, t.Scene.PendingLoad);
         t.Step();
         Assert.Equal((1f, true, "second"), (op.Progress, op.IsDone, t.Scene.Name));
+        Assert.Null(t.Scene.PendingLoad);
     }
 
     [Fact]

@@ -19,7 +19,7 @@ internal static class VoiceRenderer
     /// the end continues at the start, so that a looping clip carries its tails round.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void Render(Voice v, float frequency, float velocity, float gate, float[] target, long start, bool wrap, uint seed, int sampleRate)
+    public static void Render(Voice v, float frequency, float velocity, float gate, Span<float> target, long start, bool wrap, uint seed, int sampleRate)
     {
         gate = v.Envelope.Gate(gate);
         float duration = v.Envelope.Duration(gate);
@@ -60,7 +60,7 @@ internal static class VoiceRenderer
         float duty = v.Duty;
         double fmRatio = v.FmRatio;
         FilterType filterType = fs.Type;
-        float[] buffer = target;
+        Span<float> buffer = target;
         long length = buffer.Length;
 
         float envStart = v.Envelope.Level(0, gate);
@@ -128,7 +128,7 @@ internal static class VoiceRenderer
                     at %= length;
                     if (at < 0) at += length;
                 }
-                buffer[at] += s * env * unisonGain;
+                buffer[(int)at] += s * env * unisonGain;
                 env += envStep;
             }
         }

@@ -54,12 +54,7 @@ internal sealed class Fxaa : IDisposable
 
     public Fxaa()
     {
-        GpuVertex[] quad =
-        [
-            new() { Position = new Vec3(-1, -1, 0) }, new() { Position = new Vec3(1, -1, 0) },
-            new() { Position = new Vec3(1, 1, 0) }, new() { Position = new Vec3(-1, 1, 0) },
-        ];
-        _quad = GpuMeshes.Upload(quad, [0, 1, 2, 0, 2, 3]);
+        _quad = GpuMeshes.UploadScreenQuad();
     }
 
     /// <summary>Starts drawing into the off-screen target, made or remade at the window's size.</summary>
@@ -99,8 +94,6 @@ internal sealed class Fxaa : IDisposable
     {
         if (_target.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(_target);
         _program.Dispose();
-        Rlgl.UnloadVertexBuffer(_quad.Vbo);
-        Rlgl.UnloadVertexBuffer(_quad.Ebo);
-        Rlgl.UnloadVertexArray(_quad.Vao);
+        GpuMeshes.Free(_quad);
     }
 }

@@ -84,13 +84,24 @@ internal sealed unsafe class GpuMeshes : IDisposable
         Rlgl.DrawVertexArrayElements(0, m.IndexCount, null);
     }
 
+    /// <summary>A quad over the whole screen in clip space, for passes that shade every pixel.</summary>
+    public static GpuMesh UploadScreenQuad()
+    {
+        GpuVertex[] quad =
+        [
+            new() { Position = new Vec3(-1, -1, 0) }, new() { Position = new Vec3(1, -1, 0) },
+            new() { Position = new Vec3(1, 1, 0) }, new() { Position = new Vec3(-1, 1, 0) },
+        ];
+        return Upload(quad, [0, 1, 2, 0, 2, 3]);
+    }
+
     public void Release(Mesh mesh)
     {
         if (!_uploaded.Remove(mesh, out GpuMesh gpu)) return;
         Free(gpu);
     }
 
-    private static void Free(GpuMesh gpu)
+    public static void Free(GpuMesh gpu)
     {
         Rlgl.UnloadVertexBuffer(gpu.Vbo);
         Rlgl.UnloadVertexBuffer(gpu.Ebo);

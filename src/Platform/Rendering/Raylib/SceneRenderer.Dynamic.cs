@@ -1,10 +1,9 @@
 using Arcstar.Platform.Effects;
 using Raylib_cs;
-using RlBlend = Raylib_cs.BlendMode;
 
 namespace Arcstar.Platform.Rendering.Raylib;
 
-internal sealed unsafe partial class SceneRenderer
+internal sealed partial class SceneRenderer
 {
     /// <summary>Blob shadows, then particles, trails and lines far to near, then text: a few batched draws.</summary>
     private void DrawDynamic(Engine engine, RenderWorld world, RenderSettings? settings)
@@ -57,13 +56,7 @@ internal sealed unsafe partial class SceneRenderer
             (_text ??= new TextGeometry(_log!)).Build(t, _view, t.AlwaysOnTop ? _lettersOnTop : _letters);
         }
 
-        Program p = _dynamic;
-        p.Use();
-        p.Set(p.Loc("viewProj"), _viewProj);
-        p.Set(p.Loc("viewPos"), eye);
-        p.Set3(p.Loc("fogColor"), settings?.FogColor ?? settings?.SkyHorizon ?? Rgba.White);
-        p.Set(p.Loc("fogRange"), new Vec2(settings?.FogStart ?? 0, settings?.FogEnd ?? 0));
-        p.Set(p.Loc("sprite"), SpriteSlot);
+        _sprites.Begin(_frame);
         Rlgl.DisableBackfaceCulling();
         Batch(_alpha, _alphaDraw, _textures.Atlas, additive: false);
         Batch(_dashes, _dashDraw, _textures.Dash, additive: false);
@@ -75,24 +68,13 @@ internal sealed unsafe partial class SceneRenderer
             Batch(_lettersOnTop, _letterTopDraw, _text?.Texture ?? 0, additive: false);
             Rlgl.EnableDepthTest();
         }
-        Rlgl.ActiveTextureSlot(SpriteSlot);
-        Rlgl.DisableTexture();
-        Rlgl.ActiveTextureSlot(0);
+        SpritePass.End();
         Rlgl.EnableBackfaceCulling();
     }
 
     private void Batch(DynamicMesh mesh, DynamicDraw draw, uint texture, bool additive)
     {
-        if (mesh.IndexCount == 0) return;
-        // Changing raylib's blend mode flushes its own batch, which unbinds the shader: bind ours again after.
-        Rlgl.SetBlendMode(additive ? RlBlend.Additive : RlBlend.Alpha);
-        _dynamic.Use();
-        _dynamic.Set(_dynamic.Loc("additive"), additive ? 1 : 0);
-        Rlgl.ActiveTextureSlot(SpriteSlot);
-        Rlgl.EnableTexture(texture);
-        Rlgl.ActiveTextureSlot(0);
-        draw.Draw(mesh);
-        DrawCalls++;
+        if (_sprites.Batch(mesh, draw, texture, additive)) DrawCalls++;
     }
 
     /// <summary>A soft dark disc on the figure's ground under its hips, fainter as the hips rise away from it.</summary>

@@ -1,6 +1,6 @@
 namespace Arcstar.Platform.Rendering.Raylib;
 
-internal sealed unsafe partial class SceneRenderer
+internal sealed partial class SceneRenderer
 {
     private long _shadowSignature = long.MinValue;
     private Matrix4x4 _shadowLight;
@@ -54,7 +54,9 @@ internal sealed unsafe partial class SceneRenderer
             foreach (SkinnedMeshRenderer s in world.Skinned)
             {
                 if (!s.CastShadows || s.SharedMesh is not { } mesh) continue;
-                if (!UploadBones(_depth, bones, s)) continue;
+                ReadOnlySpan<Matrix4x4> m = TransposedBones(s);
+                if (m.IsEmpty) continue;
+                _depth.SetTransposed(bones, m);
                 GpuMeshes.Draw(_meshes.Get(mesh));
                 DrawCalls++;
             }
@@ -62,12 +64,12 @@ internal sealed unsafe partial class SceneRenderer
         _shadow.End(w, h);
     }
 
-    private bool UploadBones(Program p, int loc, SkinnedMeshRenderer s)
+    /// <summary>The figure's bone matrices in raylib's convention, or none when it has more than the shader takes.</summary>
+    private ReadOnlySpan<Matrix4x4> TransposedBones(SkinnedMeshRenderer s)
     {
         ReadOnlySpan<Matrix4x4> m = s.BoneMatrices();
-        if (m.Length == 0 || m.Length > _bones.Length) return false;
+        if (m.Length == 0 || m.Length > _bones.Length) return [];
         for (int i = 0; i < m.Length; i++) _bones[i] = Matrix4x4.Transpose(m[i]);
-        p.SetTransposed(loc, _bones.AsSpan(0, m.Length));
-        return true;
+        return _bones.AsSpan(0, m.Length);
     }
 }

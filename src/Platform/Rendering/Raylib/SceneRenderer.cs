@@ -11,24 +11,21 @@ namespace Arcstar.Platform.Rendering.Raylib;
 /// blend mode. The projection shows world +x on the right; since that mirrors the picture, the front faces are the
 /// clockwise ones.
 /// </summary>
-internal sealed unsafe partial class SceneRenderer : IDisposable
+internal sealed partial class SceneRenderer : IDisposable
 {
     private const int CullFront = 0;
     private const int CullBack = 1;
-    private const int ShadowSlot = 1;
-    private const int SpriteSlot = 2;
 
     private readonly GpuMeshes _meshes = new();
-    private readonly Program _lit = new(ShaderSources.LitVertex, ShaderSources.LitFragment);
+    private readonly LitProgram _lit = new();
     private readonly Program _depth = new(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
     private readonly Program _bar = new(ShaderSources.BarVertex, ShaderSources.BarFragment);
-    private readonly Program _dynamic = new(ShaderSources.DynamicVertex, ShaderSources.DynamicFragment);
-    private readonly Program _sky = new(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
+    private readonly SpritePass _sprites = new();
+    private readonly SkyPass _sky = new();
     private readonly Textures _textures = new();
     // Made at the first world text: loading the font is the most expensive thing a first frame could do.
     private TextGeometry? _text;
     private Logger? _log;
-    private readonly GpuMesh _skyQuad;
     // Sized for a busy stage from the start, so that peaks of particles do not grow them frame after frame.
     private readonly DynamicMesh _alpha = new(16384), _additive = new(16384), _dashes = new(1024), _letters = new(2048), _lettersOnTop = new(2048);
     private readonly DynamicDraw _alphaDraw = new(), _additiveDraw = new(), _dashDraw = new(), _letterDraw = new(), _letterTopDraw = new();
@@ -40,6 +37,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private int _sortedCount;
 
     private Matrix4x4 _viewProj;
+    private LitFrame _frame;
     private Matrix4x4 _lightViewProj;
     private float _shadowTexel;
     private Frustum _frustum;
@@ -58,17 +56,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     internal bool ShadowsDrawn => _shadowsOn;
     internal Matrix4x4 LightViewProj => _lightViewProj;
     internal float ShadowTexel => _shadowTexel;
-    internal Matrix4x4 ViewProj => _viewProj;
-
-    public SceneRenderer()
-    {
-        GpuVertex[] quad =
-        [
-            new() { Position = new Vec3(-1, -1, 0) }, new() { Position = new Vec3(1, -1, 0) },
-            new() { Position = new Vec3(1, 1, 0) }, new() { Position = new Vec3(-1, 1, 0) },
-        ];
-        _skyQuad = GpuMeshes.Upload(quad, [0, 1, 2, 0, 2, 3]);
-    }
+    internal LitFrame Frame => _frame;
 
     /// <summary>
     /// Anti-aliases with FXAA, for a window made without multisampling (the game's): on the software renderer four
@@ -116,6 +104,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
         DirectionalLight? sun = world.Sun;
         Vec3 sunDir = sun?.Direction ?? Vec3.Normalize(new Vec3(-0.4f, -1f, 0.6f));
+        _frame = LitFrame.Of(settings, camera, sun, sunDir, _viewProj);
         _shadowsOn = (settings?.Shadows ?? true) && (sun?.CastsShadows ?? true);
         if (_shadowsOn)
         {
@@ -154,12 +143,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             }
         }
 
-        DrawOpaque(world, settings, camera, sun, sunDir);
+        DrawOpaque(world);
         DrawBars(world);
-        DrawSky(settings, camera, sunDir, sun);
+        DrawSky(settings, camera, sun);
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
-        DrawTransparentMeshes(world, settings, camera, sun, sunDir);
+        DrawTransparentMeshes(world, camera);
         DrawDynamic(engine, world, settings);
 
         Rlgl.DisableVertexArray();
@@ -191,7 +180,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _lit.Dispose();
         _depth.Dispose();
         _bar.Dispose();
-        _dynamic.Dispose();
+        _sprites.Dispose();
         _sky.Dispose();
         _textures.Dispose();
         _text?.Dispose();
@@ -202,9 +191,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _dashDraw.Dispose();
         _letterDraw.Dispose();
         _letterTopDraw.Dispose();
-        Rlgl.UnloadVertexBuffer(_skyQuad.Vbo);
-        Rlgl.UnloadVertexBuffer(_skyQuad.Ebo);
-        Rlgl.UnloadVertexArray(_skyQuad.Vao);
     }
 
     private readonly record struct Sorted(float Distance, object Item);

@@ -1,0 +1,61 @@
+using Raylib_cs;
+using RlBlend = Raylib_cs.BlendMode;
+
+namespace Arcstar.Platform.Rendering.Raylib;
+
+/// <summary>
+/// The camera-facing geometry of particles, trails, lines and text: each batch is one draw with its texture and
+/// blend mode, fogged like the lit scene.
+/// </summary>
+internal sealed class SpritePass : IDisposable
+{
+    /// <summary>The texture unit a batch's texture is bound to.</summary>
+    public const int SpriteSlot = 2;
+
+    private readonly Program _program = new(ShaderSources.DynamicVertex, ShaderSources.DynamicFragment);
+    private readonly int _viewProj, _viewPos, _fogColor, _fogRange, _sprite, _additive;
+
+    public SpritePass()
+    {
+        Program p = _program;
+        (_viewProj, _viewPos, _fogColor, _fogRange, _sprite, _additive) =
+            (p.Loc("viewProj"), p.Loc("viewPos"), p.Loc("fogColor"), p.Loc("fogRange"), p.Loc("sprite"), p.Loc("additive"));
+    }
+
+    /// <summary>Binds the shader and sets the frame's camera and fog.</summary>
+    public void Begin(in LitFrame f)
+    {
+        Program p = _program;
+        p.Use();
+        p.Set(_viewProj, f.ViewProj);
+        p.Set(_viewPos, f.Eye);
+        p.Set3(_fogColor, f.FogColor);
+        p.Set(_fogRange, f.FogRange);
+        p.Set(_sprite, SpriteSlot);
+    }
+
+    /// <summary>Draws one batch after <see cref="Begin"/>; returns false when it held nothing and nothing was drawn.</summary>
+    public bool Batch(DynamicMesh mesh, DynamicDraw draw, uint texture, bool additive)
+    {
+        if (mesh.IndexCount == 0) return false;
+        // Changing raylib's blend mode flushes its own batch, which unbinds the shader: bind ours again after.
+        Rlgl.SetBlendMode(additive ? RlBlend.Additive : RlBlend.Alpha);
+        _program.Use();
+        _program.Set(_additive, additive ? 1 : 0);
+        Rlgl.ActiveTextureSlot(SpriteSlot);
+        Rlgl.EnableTexture(texture);
+        Rlgl.ActiveTextureSlot(0);
+        draw.Draw(mesh);
+        return true;
+    }
+
+    /// <summary>Unbinds the last batch's texture.</summary>
+    public static void End()
+    {
+        Rlgl.ActiveTextureSlot(SpriteSlot);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
+    }
+
+    public void Dispose() => _program.Dispose();
+}
