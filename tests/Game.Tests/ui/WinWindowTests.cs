@@ -177,8 +177,10 @@ public class WinWindowTests
         int coins = ui.WinCoinContainer!.Transform.Children.Count;
         Assert.True(coins > 0);
 
-        // The logo's entrance ends by setting the coins off.
-        f.T.StepSeconds(1.1);
+        // The stars' pulse, two seconds after the window opens, sets the coins off.
+        f.T.StepSeconds(1.9);
+        Assert.False(ui.WinCoinContainer.ActiveSelf);
+        f.T.StepSeconds(0.4);
         Assert.True(ui.WinCoinContainer.ActiveSelf);
         Assert.NotEmpty(counter.GetComponentsInChildren<WinCoin>());
         f.T.StepSeconds(3);
