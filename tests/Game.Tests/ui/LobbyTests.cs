@@ -134,4 +134,54 @@ public class LobbyTests
         f.Gc.Ui.ToggleVibration();
         Assert.True(f.SavedFile().VibrationEnabled);
     }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(360, 640)]
+    [InlineData(1280, 720)]
+    [InlineData(1080, 1920)]
+    public void The_coin_counter_and_the_level_bar_sit_inside_the_window(int width, int height)
+    {
+        using var f = new LevelFixture();
+        f.Level(new LevelLayout { KitCanvas = true });
+        f.Engine().Engine.Screen.Resize(width, height);
+        f.Start("level_5");
+        f.T.StepSeconds(1.1);
+        UISystem ui = f.T.Engine.GetSystem<UISystem>();
+        foreach (string part in new[] { "Money", "Lobby_window/Level_bar", "Lobby_window/Button_shop" })
+        {
+            UIRect r = ui.ScreenRectOf(f.Canvas(part).GetComponent<RectTransform>()!)!.Value;
+            Assert.True(r.Min.X >= 0 && r.Min.Y >= 0 && r.Max.X <= width && r.Max.Y <= height, $"{part} at {width}x{height}: {r}");
+        }
+    }
+
+    /// <summary>Which windows show, as the level goes from state to state.</summary>
+    [Fact]
+    public void Each_window_state_shows_its_own_window_only()
+    {
+        using LevelFixture f = Start(new LevelLayout(), s => s.CurrLevel = 12);
+        UIManager ui = f.Gc.Ui!;
+        string Showing() => string.Join(" ", new[] { ("win", ui.WinWindow), ("lose", ui.LoseWindow), ("second", ui.SecondChanceWindow),
+            ("rate", ui.RateWindow), ("shop", ui.ShopPanel) }.Where(w => w.Item2!.ActiveSelf).Select(w => w.Item1));
+
+        var states = new List<string> { "lobby: " + Showing() };
+        ui.OpenShop();
+        states.Add("shop: " + Showing());
+        f.T.Engine.GetSystem<UISystem>().Click("Canvas/shop_lobbi/Window/Button_close");
+        f.Gc.HideUi();
+        states.Add("aiming: " + Showing() + (ui.IsAiming ? "" : " not aiming"));
+        f.Gc.Flow.WinStage();
+        f.T.StepSeconds(2.5);
+        states.Add("next stage: " + Showing() + (ui.IsAiming ? " aiming" : ""));
+        f.Gc.Outcome.LoseStage(false);
+        f.T.StepSeconds(3.1);
+        states.Add("lost: " + Showing());
+        ui.SecondChanceWindow!.SetActive(false);
+        ui.ShowWin();
+        states.Add("won: " + Showing());
+        f.Gc.Outcome.LevelWin(false);
+        states.Add("rating: " + Showing());
+
+        Assert.Equal(["lobby: ", "shop: shop", "aiming: ", "next stage: ", "lost: second", "won: win", "rating: rate"], states);
+    }
 }
