@@ -56,8 +56,6 @@ public sealed partial class UIManager : Behaviour
     private SceneObject? _lobby;
     private Animator? _levelBarAnimator;
 
-    public GameController? Level => _controller;
-
     protected override void OnStart()
     {
         _controller = GameController.Of(Scene);
