@@ -20,8 +20,6 @@ public sealed class PanelTween : Behaviour
 
     public bool IsHidden => _hidden;
 
-    public bool IsSliding => _sliding;
-
     protected override void OnCreate()
     {
         _tween = GetComponent<Tween>();

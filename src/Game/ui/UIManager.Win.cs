@@ -27,9 +27,6 @@ public sealed partial class UIManager
     /// <summary>The multiplied reward was taken; no interstitial follows such a claim.</summary>
     public bool MultipliedClaimUsed { get; private set; }
 
-    /// <summary>The claim has banked the coins; the window does nothing more on a further press.</summary>
-    public bool Claimed => _claimed;
-
     /// <summary>The last stage of a normal or a boss level is won.</summary>
     public void ShowWin()
     {

@@ -13,8 +13,6 @@ public sealed class WinCoin : Behaviour
     private Vec3 _end;
     private bool _flying;
 
-    public bool IsFlying => _flying;
-
     protected override void OnCreate() => _counter = Transform.Parent?.Parent?.Find(UiNames.CoinCounter);
 
     public void Launch()
