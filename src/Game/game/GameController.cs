@@ -148,11 +148,15 @@ public sealed class GameController : Behaviour
     }
 
     // Bound by the windows' buttons, which reach methods of the main camera's components.
-    public void BankLevelCoins() => Coins.BankLevelCoins();
-
-    public void LevelWin(bool fromRating) => Outcome.LevelWin(fromRating);
-
     public void Restart() => Levels.Restart();
+
+    public void RestartWithAdvert() => Outcome.RestartWithAdvert();
+
+    public void DeclineSecondChance() => Rewards.DeclineSecondChance();
+
+    public void Rate(int stars) => Outcome.Rate(stars);
+
+    public void DismissRating() => Outcome.DismissRating();
 
     public void HideUi() => Ui?.HideUi();
 
@@ -195,7 +199,8 @@ public sealed class GameController : Behaviour
     {
         _tutorial = Scene.Find(SceneNames.Tutorial) ?? FindEvenInactive(SceneNames.Tutorial);
         if (_tutorial is null) return;
-        if (Flow.IsFirstStage || BonusLevel) _tutorial.SetActive(true);
+        // The aiming hint is for a player who has not yet won a stage; after that it never shows again.
+        if ((Flow.IsFirstStage || BonusLevel) && !Progress.TutorialComplete) _tutorial.SetActive(true);
         else Scene.Destroy(_tutorial);
     }
 

@@ -1,3 +1,5 @@
+using Arcstar.Platform.Services;
+
 namespace Arcstar.Game;
 
 /// <summary>
@@ -9,11 +11,15 @@ public sealed class LevelOutcome
     public const int BonusThrows = 3;
     public const int BossLevelThrows = 4;
     public const int RatingFromLevel = 13;
+    public const int FullRating = 5;
+    public const string StoreLinkPrefix = "market://details?id=";
+    public const string RestartPlacement = "lose_level";
     private const float BossWinDelay = 2f;
     private const float BonusWinDelay = 3f;
 
     private readonly GameController _level;
     private bool _interstitialStarted;
+    private bool _ratingAnswered;
 
     internal LevelOutcome(GameController level) => _level = level;
 
@@ -68,13 +74,43 @@ public sealed class LevelOutcome
     public void BonusLevelWin() => LevelWin(fromRating: false);
 
     /// <summary>
-    /// Restarts behind an interstitial advert when one may be shown. Without an advert layer no interstitial is
-    /// ever allowed, so the level reloads at once.
+    /// Restarts behind an interstitial advert when the pacing allows one and one is ready; otherwise at once. A second
+    /// call while the advert is on screen does nothing: the advert's close restarts the level.
     /// </summary>
     public void RestartWithAdvert()
     {
-        if (!InterstitialAllowed)
+        if (_interstitialStarted) return;
+        AdsManager? ads = _level.GetComponent<AdsManager>();
+        if (!InterstitialAllowed || ads is null || !ads.ShowInterstitial(RestartPlacement))
+        {
             _level.Levels.Restart();
+            return;
+        }
+        ads.InterstitialHidden += Closed;
+        ads.InterstitialFailedToDisplay += Failed;
+        _interstitialStarted = true;
+        _level.Analytics.SendEvent(LevelEvents.VideoAdsStarted, LevelEvents.ForRestartInterstitial(AdvertEvents.Start), false);
+
+        void Closed(string adUnit)
+        {
+            Unsubscribe();
+            _level.Analytics.SendEvent(LevelEvents.VideoAdsWatch, LevelEvents.ForRestartInterstitial(AdvertEvents.Watched), false);
+            InterstitialPacer.Showed(_level.Engine);
+            _level.Levels.Restart();
+        }
+
+        void Failed(string adUnit, int errorCode)
+        {
+            Unsubscribe();
+            InterstitialPacer.Showed(_level.Engine);
+            _level.Levels.Restart();
+        }
+
+        void Unsubscribe()
+        {
+            ads.InterstitialHidden -= Closed;
+            ads.InterstitialFailedToDisplay -= Failed;
+        }
     }
 
     /// <summary>The second-chance countdown ran out: restart, unless the video is on screen or an advert already started.</summary>
@@ -84,8 +120,37 @@ public sealed class LevelOutcome
             RestartWithAdvert();
     }
 
-    /// <summary>Whether an interstitial may be shown now; there is no advert layer in this build yet.</summary>
-    public bool InterstitialAllowed => false;
+    /// <summary>Whether an interstitial may be shown now: the run's pacing allows one.</summary>
+    public bool InterstitialAllowed => InterstitialPacer.IsReady(_level.Engine);
+
+    /// <summary>
+    /// The rating window's rate button: the window is never shown again, five stars open the store page, and the
+    /// next level loads. Only the window's first answer counts.
+    /// </summary>
+    public void Rate(int stars)
+    {
+        if (_ratingAnswered) return;
+        _ratingAnswered = true;
+        _level.Progress.NeverShowRating = true;
+        _level.SaveGame();
+        if (stars == FullRating)
+        {
+            AppPlatform store = _level.Engine.GetSystem<AppPlatform>();
+            store.OpenUrl(StoreLinkPrefix + store.ApplicationId);
+        }
+        LevelWin(fromRating: true);
+    }
+
+    /// <summary>The rating window's close: asks again after two whole days, and the next level loads.</summary>
+    public void DismissRating()
+    {
+        if (_ratingAnswered) return;
+        _ratingAnswered = true;
+        _level.Progress.RatingDismissedAt = _level.Time.UtcNowTicks.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        _level.Progress.RatingDismissed = true;
+        _level.SaveGame();
+        LevelWin(fromRating: true);
+    }
 
     /// <summary>Whether more than one whole day (so at least 48 hours) has passed since the rating window was dismissed.</summary>
     public bool RatingPromptDue() => RatingPromptDue(_level.Progress.RatingDismissedAt, _level.Time.UtcNowTicks);

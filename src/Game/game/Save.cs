@@ -27,7 +27,7 @@ public sealed class Save
     public bool MusicEnabled;
     public bool VibrationEnabled;
 
-    /// <summary>Carried between loads and saves; nothing else reads it.</summary>
+    /// <summary>The player has won a stage; the aiming hint no longer shows.</summary>
     public bool TutorialComplete;
 
     /// <summary>Per (level counter, stage): the player has lost there before (<see cref="LossFlags"/>).</summary>

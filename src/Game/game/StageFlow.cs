@@ -146,6 +146,12 @@ public sealed class StageFlow
     public void WinStage()
     {
         PathEndsAtPad = false;
+        if (!_level.Progress.TutorialComplete)
+        {
+            // A won stage shows the player has learnt to aim: the hint is done with.
+            _level.Progress.TutorialComplete = true;
+            _level.SaveGame();
+        }
         foreach (Enemy e in _level.Scene.FindComponents<Enemy>())
             if (!e.IsDead && e.IsCivilian) e.Celebrate();
         _markers.RemoveBoomerangAndGravity(_level.Scene);

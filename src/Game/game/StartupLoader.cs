@@ -4,12 +4,15 @@ namespace Arcstar.Game;
 
 /// <summary>
 /// The loading screen: reads the saved level counter on its own, loops it back into the catalogue and loads that
-/// level in the background while the bar fills.
+/// level in the background while the bar fills. The background load reads the scene in a frame or two, so the bar
+/// also shows the loader's first wait, which is nearly all of its time: the wait fills 90 % of the bar, and the
+/// load's progress (which stops at 0.9 while the scene is switched in) fills the rest.
 /// </summary>
 public sealed class StartupLoader : Behaviour
 {
     private const float FirstWait = 0.7f;
     private const float LoadedProgress = 0.9f;
+    private const float WaitShare = 0.9f;
 
     public Image? ProgressBar;
     private int _maxLevel;
@@ -29,7 +32,11 @@ public sealed class StartupLoader : Behaviour
 
     private IEnumerator<Wait> LoadSavedLevel()
     {
-        yield return Wait.Seconds(FirstWait);
+        for (float waited = 0; waited < FirstWait; waited += Time.DeltaTime)
+        {
+            Show(WaitShare * waited / FirstWait);
+            yield return Wait.NextFrame;
+        }
         Save save = SaveFile.Of(Engine).Load();
         string scene = BuildSettings.SceneForCounter(save.CurrLevel);
         if (!Scene.Exists(scene))
@@ -39,11 +46,15 @@ public sealed class StartupLoader : Behaviour
         }
         Loading = scene;
         SceneLoadOperation op = Scene.LoadSceneAsync(scene);
-        // The engine's progress stops at 0.9 while the loaded scene is switched in, so the bar is full there.
         while (!op.IsDone)
         {
-            if (ProgressBar is not null) ProgressBar.FillAmount = op.Progress / LoadedProgress;
+            Show(WaitShare + (1 - WaitShare) * Math.Min(1, op.Progress / LoadedProgress));
             yield return Wait.NextFrame;
         }
+    }
+
+    private void Show(float fill)
+    {
+        if (ProgressBar is not null) ProgressBar.FillAmount = fill;
     }
 }

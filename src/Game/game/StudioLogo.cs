@@ -2,7 +2,10 @@ using Arcstar.Platform.Tweening;
 
 namespace Arcstar.Game;
 
-/// <summary>The studio logo of the start-up scene: it fades in, stays 2 s, fades out, and hands over to the loading screen.</summary>
+/// <summary>
+/// The studio logo of the start-up scene: it fades in, stays 2 s, and fades out over the loading screen, which comes
+/// in as the fade-out begins, so that no empty frame shows between the two.
+/// </summary>
 public sealed class StudioLogo : Behaviour
 {
     private const float Hold = 2f;
@@ -35,6 +38,7 @@ public sealed class StudioLogo : Behaviour
         _tween.To = _tween.To with { X = 0 };
         _tween.Completed += OnFadedOut;
         _tween.Begin();
+        LoadingScreen?.SetActive(true);
     }
 
     private void OnFadedOut()

@@ -3,7 +3,7 @@ using Arcstar.Platform.Content;
 namespace Arcstar.Game;
 
 /// <summary>
-/// Makes the objects that live for the whole run (the music player) the first time a scene with it starts, so that a
+/// Makes the objects that live for the whole run (the music player, the advert pacer) the first time a scene with it starts, so that a
 /// level started directly has them just as one reached from the start-up scene does. Later scenes find them alive
 /// and leave them be.
 /// </summary>

@@ -36,6 +36,12 @@ internal sealed record LevelLayout
     /// <summary>Designer values of a templated hero's HeroController, as a JSON object (stage number in).</summary>
     public Func<int, string>? HeroValues { get; init; }
 
+    /// <summary>
+    /// The game's own canvas (the kit's template, copied by <see cref="LevelFixture.Level"/>) in place of the small one,
+    /// for tests of the windows' contents and wiring.
+    /// </summary>
+    public bool KitCanvas { get; init; }
+
     /// <summary>More designer values of the controller, as a JSON object.</summary>
     public string ControllerValues { get; init; } = "{}";
 
@@ -50,7 +56,7 @@ internal sealed record LevelLayout
             "StageMarks": ["Canvas/Lobby_window/Level_bar/mark_1", "Canvas/Lobby_window/Level_bar/mark_2", "Canvas/Lobby_window/Level_bar/mark_3"] } ],
           "children": [
             { "name": "win", "active": false }, { "name": "lose", "active": false }, { "name": "rate", "active": false },
-            { "name": "second", "active": true }, { "name": "skip", "active": false }, { "name": "shop", "active": false },
+            { "name": "second", "active": false }, { "name": "skip", "active": false }, { "name": "shop", "active": false },
             { "name": "Lobby_window", "children": [
                 { "name": "Level_bar", "children": [
                     { "name": "mark_1", "active": false }, { "name": "mark_2", "active": false }, { "name": "mark_3", "active": false } ] },
@@ -65,8 +71,10 @@ internal sealed record LevelLayout
 
     public string Json()
     {
-        var roots = new JsonArray { Camera(), Parse(Canvas) };
-        foreach (JsonNode? other in Parse(Others).AsArray().ToArray()) roots.Add(other!.DeepClone());
+        var roots = new JsonArray { Camera(), KitCanvas ? new JsonObject { ["template"] = "prebaf/kit/canvas" } : Parse(Canvas) };
+        foreach (JsonNode? other in Parse(Others).AsArray().ToArray())
+            // The kit's canvas brings its own aiming hint.
+            if (!(KitCanvas && other!["name"]?.GetValue<string>() == "Tutorial")) roots.Add(other!.DeepClone());
         for (int s = 1; s <= 4; s++) roots.Add(StageObject(s));
         for (int s = 1; s <= 4; s++) roots.Add(new JsonObject { ["name"] = Plane(s), ["position"] = At(3, 75 * s - 43) });
         foreach (string extra in ExtraRoots) roots.Add(Parse(extra));
@@ -87,7 +95,7 @@ internal sealed record LevelLayout
         {
             ["name"] = "Main Camera",
             ["tag"] = "MainCamera",
-            ["behaviours"] = new JsonArray(Type("Camera"), Type("AppEventsManager"), controller),
+            ["behaviours"] = new JsonArray(Type("Camera"), Type("AppEventsManager"), Type("AdsManager"), controller),
         };
     }
 
@@ -153,7 +161,21 @@ internal sealed class LevelFixture : IDisposable
 
     public GameController Gc => GameController.Of(T.Scene) ?? throw new InvalidOperationException("no controller on the main camera");
 
-    public LevelFixture Level(LevelLayout layout) => Scene(layout.Name, layout.Json());
+    public LevelFixture Level(LevelLayout layout)
+    {
+        if (layout.KitCanvas) WithKitCanvas();
+        return Scene(layout.Name, layout.Json());
+    }
+
+    /// <summary>Copies the game's canvas template and its windows into the fixture's content.</summary>
+    public LevelFixture WithKitCanvas()
+    {
+        string kit = Path.Combine(ContentFixture.Game, "prebaf", "kit");
+        Content.With("prebaf/kit/canvas", File.ReadAllText(Path.Combine(kit, "canvas.json")));
+        foreach (string file in Directory.EnumerateFiles(Path.Combine(kit, "ui"), "*.json"))
+            Content.With("prebaf/kit/ui/" + Path.GetFileNameWithoutExtension(file), File.ReadAllText(file));
+        return this;
+    }
 
     public LevelFixture Scene(string name, string objectsJson)
     {

@@ -29,8 +29,8 @@ public class LevelOutcomeTests
 
         gc.Rewards.GrantCoinMultiplier();
         Assert.Equal(multiplied, gc.Coins.Earned);
+        // The win window shows the multiplied coins in the next frame and claims them.
         f.T.Step();
-        gc.Coins.BankLevelCoins();
         Assert.Equal(50 + multiplied, gc.Coins.Balance);
         Assert.Equal(50 + multiplied, f.SavedFile().Money);
     }
@@ -64,7 +64,8 @@ public class LevelOutcomeTests
     [Fact]
     public void Losing_a_stage_flags_it_for_the_level_counter_saves_and_opens_the_lose_window()
     {
-        using LevelFixture f = Level(new LevelLayout { Stage = 2 }, s => s.CurrLevel = 5);
+        // The first stage of a three-stage level: nothing cleared, so no second chance.
+        using LevelFixture f = Level(new LevelLayout { Stage = 2, StageCount = 3 }, s => s.CurrLevel = 5);
         GameController gc = f.Gc;
 
         gc.Outcome.LoseStage(false);

@@ -24,21 +24,40 @@ public class LevelStartTests
     }
 
     [Theory]
-    [InlineData(1, 4, false, true)]
-    [InlineData(3, 2, false, true)]
-    [InlineData(2, 4, false, false)]
-    [InlineData(4, 4, false, false)]
-    [InlineData(3, 4, true, true)]
-    public void The_tutorial_shows_on_a_levels_first_stage_or_a_bonus_level_and_is_gone_otherwise(int stage, int stages, bool bonus, bool shown)
+    [InlineData(1, 4, false, false, true)]
+    [InlineData(3, 2, false, false, true)]
+    [InlineData(2, 4, false, false, false)]
+    [InlineData(4, 4, false, false, false)]
+    [InlineData(3, 4, true, false, true)]
+    [InlineData(1, 4, false, true, false)]
+    [InlineData(3, 4, true, true, false)]
+    public void The_tutorial_shows_on_a_levels_first_stage_or_a_bonus_level_until_a_stage_is_won_and_is_gone_otherwise(
+        int stage, int stages, bool bonus, bool learnt, bool shown)
     {
         using var f = new LevelFixture();
         f.Level(new LevelLayout { Stage = stage, StageCount = stages, Bonus = bonus });
+        f.WithSave(s => s.TutorialComplete = learnt);
         GameController gc = f.Start("level_5");
 
         Assert.Equal(75 * stage - 64, gc.Transform.Position.Z);
         SceneObject? tutorial = f.T.Scene.Roots.SingleOrDefault(r => r.Name == "Tutorial" && !r.IsDestroyed);
         Assert.Equal(shown, tutorial is { ActiveSelf: true });
         Assert.Equal(!shown, tutorial is null);
+    }
+
+    [Fact]
+    public void The_first_won_stage_marks_the_tutorial_learnt_in_the_save_file_and_a_restart_shows_no_hint()
+    {
+        using var f = new LevelFixture();
+        f.Level(new LevelLayout());
+        GameController gc = f.Start("level_5");
+        Assert.False(f.SavedFile().TutorialComplete);
+
+        gc.Flow.WinStage();
+        Assert.True(f.SavedFile().TutorialComplete);
+        gc.Levels.Restart();
+        f.T.Step(2);
+        Assert.DoesNotContain(f.T.Scene.Roots, r => r.Name == "Tutorial" && !r.IsDestroyed);
     }
 
     [Fact]

@@ -40,9 +40,13 @@ public class StartupTests
             Assert.InRange(Alpha(), 0.3f, 0.7f);
             t.StepSeconds(1.5);
             Assert.Equal(1f, Alpha());
-            t.StepSeconds(1.0);
-            Assert.InRange(Alpha(), 0.3f, 0.7f);
+            t.StepSeconds(0.7);
             Assert.False(loading.ActiveSelf);
+            // The loading screen is there as soon as the logo starts to fade, so no frame shows neither.
+            t.StepSeconds(0.3);
+            Assert.InRange(Alpha(), 0.3f, 0.7f);
+            Assert.True(loading.ActiveSelf);
+            Assert.True(logo.ActiveSelf);
             t.StepSeconds(0.3);
             Assert.True(loading.ActiveSelf);
             Assert.False(logo.ActiveSelf);
@@ -69,7 +73,7 @@ public class StartupTests
             for (int i = 0; i < 120 && t.Scene.Name == "startup"; i++)
             {
                 t.Step();
-                if (loader.Loading is not null) fills.Add(bar.FillAmount);
+                fills.Add(bar.FillAmount);
                 if (t.Scene.Name != "startup") switched = t.Engine.Time.GameTimeD - start;
             }
 
@@ -77,8 +81,11 @@ public class StartupTests
             Assert.Equal(level, t.Scene.Name);
             Assert.NotNull(t.Scene.Find("in " + level));
             Assert.InRange(switched, 0.7, 0.8);
-            // The background load reports 0 and then 0.9, which fills the bar.
-            Assert.Equal([0f, 1f], fills);
+            // The bar fills to 0.9 over the first wait, and the load's 0, then 0.9, fill the rest.
+            Assert.True(fills[0] < 0.05f);
+            Assert.Equal(fills.Order(), fills);
+            Assert.Equal([0.9f, 1f], fills[^2..]);
+            Assert.InRange(fills[^3], 0.85f, 0.9f);
             Assert.Equal(counter is not null, SaveFile.Of(t.Engine).Exists);
         }
     }

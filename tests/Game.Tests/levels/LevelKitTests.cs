@@ -90,13 +90,14 @@ public sealed class LevelKitTests : IDisposable
         UISystem ui = t.Engine.GetSystem<UISystem>();
 
         first.Ui!.ShowWin();
-        Assert.True(ui.Click("Canvas/WinWindow/Claim"));
+        Assert.True(ui.Click("Canvas/WinWindow/Level_stuff/Button_claim_bonus"));
+        t.StepSeconds(0.5);
         Save saved = SaveFile.Of(t.Engine).Load();
         Assert.Equal((100, 2), (saved.Money, saved.CurrLevel));
         Assert.Contains(t.Lines, l => l.Line.Contains("'level_2'", StringComparison.Ordinal));
 
         first.Ui.LoseWindow!.SetActive(true);
-        Assert.True(ui.Click("Canvas/LoseWindow/Retry"));
+        Assert.True(ui.Click("Canvas/LoseWindow/Button_restart"));
         t.Step();
         Assert.NotSame(first, GameController.Of(t.Scene));
         Assert.Equal("level_1", t.Scene.Name);

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Arcstar.Platform.Hosting;
+using Arcstar.Platform.Services;
 
 namespace Arcstar.Game.Tests.levels;
 
@@ -60,5 +61,47 @@ public class LevelOneTests
         Assert.Equal("lose", Result(events.Single(e => e.Event == "stage_finish").Params));
         Assert.Equal("lose", Result(events.Single(e => e.Event == "level_finish").Params));
         Assert.True(LossFlags.Get(saved.LevelLost, 1, 1));
+    }
+
+    [Fact]
+    public void Winning_the_level_and_clicking_the_claim_banks_the_coins_counts_the_level_and_asks_for_the_next()
+    {
+        using var t = new TestEngine(ContentFixture.Game, assemblies: [GameAssembly.Assembly]);
+        t.Engine.InputSource = new ScriptInputSource(InputScript.Parse(WinningThrows + """
+
+            29.0 click Canvas/WinWindow/Level_stuff/Button_claim_bonus
+            29.1 click Canvas/WinWindow/Level_stuff/Button_claim_bonus
+            """));
+        t.Engine.LoadFirstScene("level_1");
+        t.StepSeconds(31);
+
+        Save saved = SaveFile.Of(t.Engine).Load();
+        Assert.Equal(2, saved.CurrLevel);
+        Assert.InRange(saved.Money, 100, 199);
+        Assert.Single(t.Lines, l => l.Line.Contains("needs the scene 'level_2'", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Losing_stage_2_opens_the_second_chance_which_counts_down_and_starts_the_level_again_without_a_click()
+    {
+        using var t = new TestEngine(ContentFixture.Game, assemblies: [GameAssembly.Assembly]);
+        // Stage 1 won, then a straight throw into stage 2's wall.
+        t.Engine.InputSource = new ScriptInputSource(InputScript.Parse("1.0 down 0.516 0.3\n1.6 up\n8.0 down 0.5 0.3\n8.6 up\n"));
+        t.Engine.LoadFirstScene("level_1");
+        var seen = new List<string>();
+        while (t.Engine.Time.RealTime < 24)
+        {
+            t.Step();
+            UIManager? ui = GameController.Of(t.Scene)?.Ui;
+            string state = ui?.SecondChanceWindow is { ActiveInHierarchy: true }
+                ? "countdown " + Math.Max(0, Math.Ceiling(ui.SecondChanceLeft)).ToString(System.Globalization.CultureInfo.InvariantCulture)
+                : "play";
+            if (seen.Count == 0 || seen[^1] != state) seen.Add(state);
+        }
+        t.Engine.Dispose();
+
+        Assert.Equal(["play", "countdown 5", "countdown 4", "countdown 3", "countdown 2", "countdown 1", "countdown 0", "play"], seen);
+        var events = EventLogReader.LastRun(Path.Combine(t.DataDirectory, "analytics.jsonl")).Select(e => e.Name).ToList();
+        Assert.Equal(2, events.Count(e => e == "level_start"));
     }
 }
