@@ -246,6 +246,40 @@ public sealed class SaveFaultTests : IDisposable
         Assert.Contains("Input/output error", status.Notice);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_end_of_a_run_saves_progress_whose_save_failed_and_a_crash_writes_nothing(bool crash)
+    {
+        using var f = new LevelFixture();
+        f.Level(new LevelLayout());
+        GameController gc = f.Start("level_5");
+        Platform.Files.DataFiles files = f.T.Engine.Files;
+        files.BeforeReplace = (_, _) => throw new IOException("No space left on device");
+        gc.Coins.Gift(50);
+        files.BeforeReplace = null;
+        string save = Path.Combine(f.T.DataDirectory, BuildSettings.SaveFileName);
+        Assert.False(System.IO.File.Exists(save));
+
+        if (crash)
+        {
+            f.T.Engine.InputSource = new FailingInput();
+            Assert.Throws<InvalidOperationException>(() => f.T.Engine.Frame(TestEngine.FrameTime));
+            f.T.Engine.Dispose();
+            Assert.False(System.IO.File.Exists(save));
+        }
+        else
+        {
+            f.T.Engine.EndRun();
+            Assert.Equal(50, SaveFormat.Read(System.IO.File.ReadAllBytes(save)).Money);
+        }
+    }
+
+    private sealed class FailingInput : Platform.Input.IInputSource
+    {
+        public void Poll(Platform.Input.InputState input, double realTime) => throw new InvalidOperationException("the input device went away");
+    }
+
     private static int FindInt(byte[] bytes, int value)
     {
         byte[] pattern = BitConverter.GetBytes(value);

@@ -43,8 +43,9 @@ public static class WindowHost
             using var renderer = new WindowRenderer(options);
             engine.Renderer = renderer;
             engine.InputSource = script ?? new RaylibInput();
-            // A screenshot run must reach its time whatever else the desktop is doing.
-            if (options.ScreenshotPath is not null) engine.PauseOnFocusLoss = false;
+            // A run that ends at a game time (a screenshot, a time limit) is a tool's or a test's: losing the focus
+            // to another window must not leave it waiting.
+            engine.PauseOnFocusLoss = options.ScreenshotPath is null && options.MaxSeconds is null;
             bool first = true;
             while (!Raylib_cs.Raylib.WindowShouldClose() && !engine.QuitRequested && !renderer.Done)
             {
