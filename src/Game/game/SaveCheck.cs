@@ -13,6 +13,7 @@ namespace Arcstar.Game;
 public sealed record SaveCheck(string FileHash, long FileWriteTicks, string? PreviousHash)
 {
     private const string Header = "arcstar save check 1";
+    private const int CheckLength = 16;
 
     public static string Hash(ReadOnlySpan<byte> bytes) => Convert.ToHexStringLower(SHA256.HashData(bytes));
 
@@ -23,19 +24,24 @@ public sealed record SaveCheck(string FileHash, long FileWriteTicks, string? Pre
         return hash == FileHash || hash == PreviousHash;
     }
 
+    /// <summary>The check as text, ending in a line that checks the lines above it, so that a damaged check is no check.</summary>
     public byte[] ToBytes()
     {
         var text = new StringBuilder(Header).Append('\n');
         text.Append(CultureInfo.InvariantCulture, $"file {FileHash} {FileWriteTicks}\n");
         if (PreviousHash is not null) text.Append(CultureInfo.InvariantCulture, $"previous {PreviousHash}\n");
-        return Encoding.ASCII.GetBytes(text.ToString());
+        string body = text.ToString();
+        return Encoding.ASCII.GetBytes(body + "check " + Hash(Encoding.ASCII.GetBytes(body))[..CheckLength] + "\n");
     }
 
     /// <summary>The check those bytes hold, or null for anything else: a check that cannot be trusted is no check.</summary>
     public static SaveCheck? Parse(ReadOnlySpan<byte> bytes)
     {
         if (bytes.Length > 1024) return null;
-        string[] lines = Encoding.ASCII.GetString(bytes).Split('\n');
+        string all = Encoding.ASCII.GetString(bytes);
+        int last = all.LastIndexOf("check ", StringComparison.Ordinal);
+        if (last < 0 || all[last..] != "check " + Hash(Encoding.ASCII.GetBytes(all[..last]))[..CheckLength] + "\n") return null;
+        string[] lines = all[..last].Split('\n');
         if (lines is not [Header, string file, .. string[] rest]) return null;
         string[] f = file.Split(' ');
         if (f is not ["file", string fileHash, string ticks] || !IsHash(fileHash) ||

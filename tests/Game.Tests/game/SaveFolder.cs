@@ -37,6 +37,14 @@ public sealed class SaveFolder : IDisposable
     public string[] Backups() =>
         [.. Directory.GetFiles(Dir, BuildSettings.SaveFileName + ".bad*").OrderBy(f => f.Length).ThenBy(f => f, StringComparer.Ordinal)];
 
+    /// <summary>Empties the directory for the next case.</summary>
+    public void Reset()
+    {
+        if (Directory.Exists(Dir)) Directory.Delete(Dir, recursive: true);
+        Directory.CreateDirectory(Dir);
+        Lines.Clear();
+    }
+
     public void Dispose()
     {
         try { Directory.Delete(Dir, recursive: true); }
