@@ -127,9 +127,9 @@ public sealed class NrbfFileBuilder
         switch (type)
         {
             case 1 or 2 or 10: o.Byte((byte)value); break;  // Boolean, Byte, SByte
-            case 7 or 16: o.Short(value); break;           // Int16, UInt16
+            case 7 or 14: o.Short(value); break;           // Int16, UInt16
             case 8 or 15: o.Int(value); break;             // Int32, UInt32
-            case 9 or 17: o.Int(value); o.Int(0); break;   // Int64, UInt64
+            case 9 or 16: o.Int(value); o.Int(0); break;   // Int64, UInt64
             default: throw new ArgumentException($"no test encoding for primitive type {type}");
         }
     }

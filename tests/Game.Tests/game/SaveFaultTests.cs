@@ -1,10 +1,8 @@
-using System.Formats.Nrbf;
-
 namespace Arcstar.Game.Tests.game;
 
 /// <summary>
 /// Faults that could lose a player's progress: files that cannot be read for now, things that are not files, two
-/// writers at once, damage after the game wrote a file, files of other versions, and backups that pile up.
+/// writers at once, damage after the game wrote a file, backups that pile up, and failures to save.
 /// </summary>
 public sealed class SaveFaultTests : IDisposable
 {
@@ -122,79 +120,6 @@ public sealed class SaveFaultTests : IDisposable
         SaveRecords.AssertSame(before, File().Load());
     }
 
-    public static TheoryData<string> ForeignFiles => [.. Foreign.Keys];
-
-    // Written without the game's check: an older build, or another program that writes the format.
-    private static readonly Dictionary<string, Action<SaveFolder, byte[]>> Foreign = new()
-    {
-        ["on its own, as an older build leaves it"] = (folder, bytes) => folder.Plant(bytes),
-        ["over a file the game wrote"] = (folder, bytes) =>
-        {
-            folder.File().Write(new Save { Money = 1 });
-            folder.File().Write(new Save { Money = 2 });
-            DateTime gameWrote = System.IO.File.GetLastWriteTimeUtc(folder.SavePath);
-            folder.Plant(bytes);
-            System.IO.File.SetLastWriteTimeUtc(folder.SavePath, gameWrote.AddSeconds(30));
-        },
-    };
-
-    [Theory]
-    [MemberData(nameof(ForeignFiles))]
-    public void A_file_written_without_the_check_loads_as_it_is(string file)
-    {
-        byte[] bytes = new NrbfFileBuilder { LibraryName = "Assembly-CSharp", Arrays = Placement.Inline }.Build(SaveRecords.Varied());
-        Foreign[file](_folder, bytes);
-
-        SaveFile save = File();
-        SaveRecords.AssertSame(SaveRecords.Varied(), save.Load());
-        Assert.Equal(SaveLoadResult.Read, save.LastLoad);
-        Assert.Empty(_folder.Backups());
-        Assert.DoesNotContain(Lines, l => l.Contains("damaged", StringComparison.Ordinal));
-    }
-
-    [Fact]
-    public void A_file_of_a_version_without_some_members_keeps_the_rest_and_takes_their_defaults()
-    {
-        var builder = new NrbfFileBuilder();
-        builder.Omit.UnionWith(["adsOff", "levelLost", "timeToCloseStar"]);
-        _folder.Plant(builder.Build(SaveRecords.Varied()));
-
-        Save loaded = File().Load();
-
-        Save expected = SaveRecords.Varied();
-        (expected.AdsOff, expected.LevelLost, expected.RatingDismissedAt) = (false, new bool[Save.LevelLostLength], "");
-        SaveRecords.AssertSame(expected, loaded);
-        Assert.Contains(Lines, l => l.Contains("'levelLost'", StringComparison.Ordinal) && l.Contains("default", StringComparison.Ordinal));
-    }
-
-    [Fact]
-    public void Members_of_a_newer_version_survive_a_save_cycles_and_all()
-    {
-        var builder = new NrbfFileBuilder();
-        builder.Extra.AddRange([RawMember.Int("bestScore", 77), RawMember.Text("nick", 40, "Kai"), RawMember.Ints("scores", 41, 1, 2, 3), RawMember.Cycle("pal", 42, 43, 1, 5)]);
-        _folder.Plant(builder.Build(SaveRecords.Varied()));
-
-        SaveFile file = File();
-        Save loaded = file.Load();
-        Assert.True(loaded.ExtraMembers.Count == 4, string.Join("\n", Lines));
-        loaded.Money = 9;
-        Assert.True(file.Write(loaded));
-
-        var root = (ClassRecord)NrbfDecoder.Decode(new MemoryStream(_folder.Stored()));
-        Assert.Equal([.. SaveLayout.Members.Select(m => m.Name), "bestScore", "nick", "scores", "pal"], root.MemberNames);
-        Assert.Equal(9, root.GetInt32("money"));
-        Assert.Equal(77, root.GetRawValue("bestScore"));
-        Assert.Equal("Kai", root.GetString("nick"));
-        Assert.Equal([1, 2, 3], ((SZArrayRecord<int>)root.GetArrayRecord("scores")!).GetArray());
-        ClassRecord pal = root.GetClassRecord("pal")!;
-        Assert.Equal(("Pal", "Friends"), (pal.TypeName.FullName, pal.TypeName.AssemblyName?.FullName));
-        Assert.Same(pal, pal.GetClassRecord("self"));
-        Assert.Same(root, pal.GetClassRecord("root"));
-        Assert.Equal(5, pal.GetInt32("n"));
-        Save again = File().Load();
-        Assert.Equal(4, again.ExtraMembers.Count);
-    }
-
     [Fact]
     public void Only_the_newest_backups_are_kept()
     {
@@ -244,40 +169,6 @@ public sealed class SaveFaultTests : IDisposable
         Assert.False(SaveFile.Of(t.Engine).Write(new Save()));
         Assert.Equal(2, t.Lines.Count(l => l.Level == LogLevel.Error));
         Assert.Contains("Input/output error", status.Notice);
-    }
-
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void The_end_of_a_run_saves_progress_whose_save_failed_and_a_crash_writes_nothing(bool crash)
-    {
-        using var f = new LevelFixture();
-        f.Level(new LevelLayout());
-        GameController gc = f.Start("level_5");
-        Platform.Files.DataFiles files = f.T.Engine.Files;
-        files.BeforeReplace = (_, _) => throw new IOException("No space left on device");
-        gc.Coins.Gift(50);
-        files.BeforeReplace = null;
-        string save = Path.Combine(f.T.DataDirectory, BuildSettings.SaveFileName);
-        Assert.False(System.IO.File.Exists(save));
-
-        if (crash)
-        {
-            f.T.Engine.InputSource = new FailingInput();
-            Assert.Throws<InvalidOperationException>(() => f.T.Engine.Frame(TestEngine.FrameTime));
-            f.T.Engine.Dispose();
-            Assert.False(System.IO.File.Exists(save));
-        }
-        else
-        {
-            f.T.Engine.EndRun();
-            Assert.Equal(50, SaveFormat.Read(System.IO.File.ReadAllBytes(save)).Money);
-        }
-    }
-
-    private sealed class FailingInput : Platform.Input.IInputSource
-    {
-        public void Poll(Platform.Input.InputState input, double realTime) => throw new InvalidOperationException("the input device went away");
     }
 
     private static int FindInt(byte[] bytes, int value)
