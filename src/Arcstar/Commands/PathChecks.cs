@@ -11,7 +11,11 @@ namespace Arcstar.Commands;
 public static class PathChecks
 {
     /// <summary>The files the game keeps in its data directory.</summary>
-    public static IReadOnlyList<string> DataFileNames { get; } = [BuildSettings.SaveFileName, DesktopAnalytics.FileName, DesktopAppEvents.FileName];
+    public static IReadOnlyList<string> DataFileNames { get; } =
+    [
+        BuildSettings.SaveFileName, BuildSettings.SaveFileName + SaveFile.PreviousSuffix, BuildSettings.SaveFileName + SaveFile.CheckSuffix,
+        DesktopAnalytics.FileName, DesktopAppEvents.FileName, DirectoryLock.FileName,
+    ];
 
     /// <summary>
     /// The full path of the data directory that --data-dir names (or the default one), created if missing and

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using Arcstar.Game;
+using Arcstar.Platform.Files;
 using Arcstar.Platform.Hosting;
 using Arcstar.Platform.Hosting.Raylib;
 
@@ -63,18 +64,25 @@ public static class PlayCommand
             return Cli.RunFailed;
         }
 
+        string dataDirectory = options.CheckedDataDirectory!;
+        // Two games on one data directory would each save over the other's progress.
+        using DirectoryLock guard = DirectoryLock.TryAcquire(dataDirectory)
+            ?? throw new UsageException($"another game is running on the data directory '{dataDirectory}'; close it first, or give another {LaunchOptions.DataDirOption}");
+
         BuildSettings.DeveloperBuild = options.Dev;
         using var engine = new Engine(options.ToEngineOptions(error));
+        engine.Log.Info($"the data directory '{dataDirectory}' is this game's until it ends");
         string sceneName = options.Scene ?? DefaultScene(engine);
         if (!SceneList.IsScene(engine.Content, sceneName))
             throw new UsageException($"unknown scene '{sceneName}' (arcstar --list-scenes lists the scenes)");
         var source = script is null ? null : new ScriptInputSource(script);
+        using QuitSignals signals = QuitSignals.Route(engine);
         if (options.Headless)
         {
             engine.LoadFirstScene(sceneName);
             engine.InputSource = source;
             HeadlessHost.Run(engine, options.MaxSeconds);
-            return 0;
+            return signals.ExitCode ?? 0;
         }
 
         // The scene is read on a worker thread while the window opens; it is built once both are ready.
@@ -93,6 +101,7 @@ public static class PlayCommand
             prepared.GetAwaiter().GetResult();
             engine.LoadFirstScene(sceneName);
         });
+        if (signals.ExitCode is int interrupted) return interrupted;
         if (ok) return 0;
         double end = engine.Time.GameTimeD;
         error.WriteLine(end + 1e-9 < window.ScreenshotAt

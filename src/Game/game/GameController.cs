@@ -77,6 +77,7 @@ public sealed class GameController : Behaviour
     protected override void OnCreate()
     {
         Input.MultiTouchEnabled = false;
+        Engine.RunEnding += SaveWhatIsOwed;
         LoadGame();
         Ui = Scene.Find(SceneNames.Canvas)?.GetComponent<UIManager>();
         if (Progress.ResumeStage > 0)
@@ -98,7 +99,7 @@ public sealed class GameController : Behaviour
     protected override void OnStart()
     {
         // Counted now and saved with the next save of any kind.
-        Progress.LevelStarts += 1;
+        Progress.LevelStarts = SaveCounters.Add(Progress.LevelStarts, 1);
         Flow.StartFirstStage();
         SetListenerVolume(Progress.MusicEnabled);
         _music = Scene.Find(SceneNames.MusicPlayer)?.GetComponent<MusicPlayer>();
@@ -145,6 +146,14 @@ public sealed class GameController : Behaviour
     {
         _saveFile ??= SaveFile.Of(Engine);
         _saveFile.Write(Progress);
+    }
+
+    protected override void OnDestroy() => Engine.RunEnding -= SaveWhatIsOwed;
+
+    // Every change is saved when it is made; only progress whose save failed is still owed when the run ends.
+    private void SaveWhatIsOwed()
+    {
+        if (_saveFile is { LastWriteFailed: true }) SaveGame();
     }
 
     // Bound by the windows' buttons, which reach methods of the main camera's components.

@@ -29,7 +29,7 @@ public sealed class LevelLoader
 
     public void DeveloperNextLevel()
     {
-        _level.Progress.CurrLevel += 1;
+        _level.Progress.CurrLevel = SaveCounters.Add(_level.Progress.CurrLevel, 1);
         _level.SaveGame();
         LoadNextLevel();
     }

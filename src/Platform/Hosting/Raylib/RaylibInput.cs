@@ -17,6 +17,7 @@ internal sealed class RaylibInput : IInputSource
         input.SetPointer(Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left), viewport);
         foreach ((Key key, KeyboardKey rk) in Keys)
             input.SetKey(key, Raylib_cs.Raylib.IsKeyDown(rk));
+        input.SetFocus(Raylib_cs.Raylib.IsWindowFocused());
     }
 
     private static (Key, KeyboardKey)[] BuildKeys()
