@@ -86,6 +86,8 @@ public sealed class GameController : Behaviour
             Progress.ResumeStage = 0;
             SaveGame();
         }
+        if (StartOptions.Of(Engine).TakeStage() is { } chosen)
+            StartAtChosenStage(chosen);
         Outcome.OnLevelCreated();
         Flow.PlaceCamera();
         Analytics.Connect();
@@ -105,7 +107,7 @@ public sealed class GameController : Behaviour
         _music?.Play(LevelSceneName.LevelNumber(Scene.Name));
         Analytics.SendLevelStart();
         Analytics.SendStageStart();
-        if (!BuildSettings.DeveloperBuild)
+        if (!BuildSettings.DeveloperBuild(Engine))
             Scene.Destroy(FindDevConsole());
     }
 
@@ -113,7 +115,7 @@ public sealed class GameController : Behaviour
     {
         Flow.ApplyGravity();
         Analytics.Timers.Advance(Time.DeltaTime);
-        if (BuildSettings.DeveloperBuild)
+        if (BuildSettings.DeveloperBuild(Engine))
             _developerKeys.Read();
         Rewards.Apply();
         if (Input.PointerHeld && _tutorial.Exists())
@@ -137,7 +139,7 @@ public sealed class GameController : Behaviour
     {
         _saveFile ??= SaveFile.Of(Engine);
         Progress = _saveFile.Load();
-        SaveRules.ApplyOnLoad(Progress, BuildSettings.DeveloperBuild);
+        SaveRules.ApplyOnLoad(Progress, BuildSettings.DeveloperBuild(Engine));
     }
 
     /// <summary>Writes the record to the save file at once.</summary>
@@ -190,6 +192,15 @@ public sealed class GameController : Behaviour
 
     /// <summary>The game's only mute: the listener volume, 1 with music on, 0 with it off.</summary>
     public void SetListenerVolume(bool musicOn) => Engine.GetSystem<AudioSystem>().ListenerVolume = musicOn ? 1f : 0f;
+
+    /// <summary>The run asked for a stage (--stage, the solver); a level without that stage starts as designed.</summary>
+    private void StartAtChosenStage(int stage)
+    {
+        if (stage <= Stages.Length && Stages[stage - 1] is not null)
+            Stage = stage;
+        else
+            Engine.Log.Info($"{Scene.Name} has no stage {stage}; it starts at its first stage, {Stage}");
+    }
 
     private void ShowOrRemoveTutorial()
     {
