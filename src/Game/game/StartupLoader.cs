@@ -4,7 +4,7 @@ namespace Arcstar.Game;
 
 /// <summary>
 /// The loading screen: reads the saved level counter on its own, loops it back into the catalogue and loads that
-/// level in the background while the bar fills.
+/// level (or, in a build without it, the nearest one) in the background while the bar fills.
 /// </summary>
 public sealed class StartupLoader : Behaviour
 {
@@ -31,12 +31,8 @@ public sealed class StartupLoader : Behaviour
     {
         yield return Wait.Seconds(FirstWait);
         Save save = SaveFile.Of(Engine).Load();
-        string scene = BuildSettings.SceneForCounter(save.CurrLevel);
-        if (!Scene.Exists(scene))
-        {
-            Engine.Log.Error($"the saved level {save.CurrLevel} needs the scene '{scene}', which this build does not have");
+        if (PlayableLevel.For(save.CurrLevel, Scene.Exists, Engine.Log) is not { } scene)
             yield break;
-        }
         Loading = scene;
         SceneLoadOperation op = Scene.LoadSceneAsync(scene);
         // The engine's progress stops at 0.9 while the loaded scene is switched in, so the bar is full there.
