@@ -4,8 +4,8 @@ namespace Arcstar.Game.Tests.levels;
 
 /// <summary>
 /// The level files of the catalogue: the catalogue names all 48 in order, and every level that exists loads without a
-/// content error, with its flags matching its name and its stages laid out as the controller counts them. The
-/// table grows as levels land.
+/// content error, with its flags matching its name, the developer console beside its canvas, and its stages laid out
+/// as the controller counts them. The table grows as levels land.
 /// </summary>
 public class CatalogueLevelTests
 {
@@ -29,11 +29,14 @@ public class CatalogueLevelTests
 
     [Theory]
     [MemberData(nameof(ExistingLevels))]
-    public void Each_level_loads_with_flags_matching_its_name_and_its_stages_in_place(string level)
+    public void Each_level_loads_with_flags_matching_its_name_its_console_and_its_stages_in_place(string level)
     {
         using var t = new TestEngine(ContentFixture.Game, assemblies: [GameAssembly.Assembly]);
+        StartOptions.Of(t.Engine).DeveloperBuild = true;
         t.Engine.LoadFirstScene(level);
         t.Step();
+        Assert.Contains(t.Scene.Roots, r => r.Name == "Canvas");
+        Assert.Contains(t.Scene.Roots, r => r.Name == "DevConsole" && r.GetComponent<DeveloperConsole>() is not null);
 
         GameController gc = GameController.Of(t.Scene) ?? throw new Xunit.Sdk.XunitException($"{level} has no controller on its main camera");
         Assert.Equal(level.EndsWith("(b)", StringComparison.Ordinal), gc.BonusLevel);
