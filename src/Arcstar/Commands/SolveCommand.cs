@@ -44,7 +44,9 @@ public static class SolveCommand
     {
         string root = settings.ContentRoot;
         if (!Directory.Exists(root))
-            throw new UsageException($"the content folder '{root}' is missing; build the game with dotnet build first");
+            throw new UsageException(root == SolveSettings.GameContent
+                ? $"the content folder '{root}' is missing; build the game with dotnet build first"
+                : $"the content folder '{root}' given to --content does not exist");
         var store = new ContentStore(root, new ComponentRegistry());
         IReadOnlyList<string> levels = names.Count == 0 ? CatalogueLevels(store) : [.. names.Select(n => Level(store, n))];
         if (levels.Count == 0)
