@@ -70,6 +70,18 @@ public static class PathChecks
             throw new UsageException($"input script '{given}' does not exist");
     }
 
+    /// <summary>The full path of a folder a tool writes its files to, created if missing and known to be writable.</summary>
+    public static string OutputFolder(string given, string option)
+    {
+        if (given.Trim().Length == 0)
+            throw new UsageException($"{option} needs a folder (got an empty value)");
+        string full = FullPath(given, option);
+        if (File.Exists(full))
+            throw new UsageException($"{option} '{given}' is a file; give a folder");
+        EnsureWritableFolder(full, $"the folder of {option} '{given}'");
+        return full;
+    }
+
     private static string FullPath(string given, string option)
     {
         try

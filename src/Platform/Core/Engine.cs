@@ -42,12 +42,18 @@ public sealed partial class Engine : IDisposable
         Screen = new Screen();
         Screen.Resize(options.ScreenWidth, options.ScreenHeight);
         Files = new DataFiles(options.DataDirectory ?? DataFiles.DefaultDirectory());
+        Content = options.Content ?? NewContent(options);
+        Routines = new RoutineScheduler(this);
+        Scene = new Scene(this);
+    }
+
+    /// <summary>A content store on the options' folder that knows the platform's and the options' component types.</summary>
+    public static ContentStore NewContent(EngineOptions options)
+    {
         var registry = new ComponentRegistry();
         registry.AddAssembly(typeof(Engine).Assembly);
         foreach (var a in options.Assemblies) registry.AddAssembly(a);
-        Content = new ContentStore(options.ContentRoot, registry);
-        Routines = new RoutineScheduler(this);
-        Scene = new Scene(this);
+        return new ContentStore(options.ContentRoot, registry);
     }
 
     public Scene Scene { get; }

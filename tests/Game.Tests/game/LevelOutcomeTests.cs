@@ -328,16 +328,16 @@ public class LevelOutcomeTests
     }
 
     [Fact]
-    public void A_next_level_that_the_build_lacks_leaves_the_player_where_they_are_with_one_clear_line()
+    public void A_next_level_that_the_build_lacks_gives_the_nearest_level_and_a_missing_bonus_scene_one_clear_line()
     {
         using LevelFixture f = Level(new LevelLayout(), s => s.CurrLevel = 6);
         f.Gc.Outcome.LevelWin(false);
         f.Gc.Levels.StartBonusLevel(3);
         f.T.Step();
 
-        Assert.Equal("level_5", f.T.Scene.Name);
+        Assert.Equal("level_6", f.T.Scene.Name);
         Assert.Equal(7, f.SavedFile().CurrLevel);
-        Assert.Single(f.T.Lines, l => l.Level == LogLevel.Error && l.Line.Contains("'level_7'", StringComparison.Ordinal));
+        Assert.Single(f.T.Lines, l => l.Level == LogLevel.Warning && l.Line.Contains("'level_7'", StringComparison.Ordinal) && l.Line.Contains("playing 'level_6'", StringComparison.Ordinal));
         Assert.Single(f.T.Lines, l => l.Level == LogLevel.Error && l.Line.Contains("'BonusLevel_3'", StringComparison.Ordinal));
     }
 
