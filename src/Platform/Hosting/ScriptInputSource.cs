@@ -4,12 +4,14 @@ namespace Arcstar.Platform.Hosting;
 
 /// <summary>
 /// Plays an <see cref="InputScript"/>: each command takes effect in the first frame at or after its time. The pointer
-/// changes between up and down at most once a frame, so a press and a release are never lost in one frame; a key
-/// command presses the key for one frame; a focus command holds until the next one.
+/// changes between up and down at most once a frame, so a press and a release are never lost in one frame; a key or
+/// button command without down or up presses it for one frame, one with down holds it until its up; the stick stays
+/// where the last stick command put it, and a focus command holds until the next one.
 /// </summary>
 public sealed class ScriptInputSource(InputScript script) : IInputSource
 {
     private readonly List<Key> _release = [];
+    private readonly List<GamepadButton> _releaseButtons = [];
     private int _next;
     private bool _held;
     private bool _focused = true;
@@ -21,6 +23,8 @@ public sealed class ScriptInputSource(InputScript script) : IInputSource
     {
         foreach (Key k in _release) input.SetKey(k, false);
         _release.Clear();
+        foreach (GamepadButton b in _releaseButtons) input.SetButton(b, false);
+        _releaseButtons.Clear();
 
         bool transitioned = false;
         while (_next < script.Commands.Count && script.Commands[_next].Time <= realTime + 1e-9)
@@ -38,6 +42,22 @@ public sealed class ScriptInputSource(InputScript script) : IInputSource
                     input.SetKey(c.Key, true);
                     _release.Add(c.Key);
                     break;
+                case ScriptAction.KeyDown:
+                    input.SetKey(c.Key, true);
+                    _release.Remove(c.Key);
+                    break;
+                case ScriptAction.KeyUp: input.SetKey(c.Key, false); break;
+                case ScriptAction.Pad:
+                    input.SetButton(c.Button, true);
+                    _releaseButtons.Add(c.Button);
+                    break;
+                case ScriptAction.PadDown:
+                    input.SetButton(c.Button, true);
+                    _releaseButtons.Remove(c.Button);
+                    break;
+                case ScriptAction.PadUp: input.SetButton(c.Button, false); break;
+                case ScriptAction.Stick: input.SetLeftStick(c.Viewport); break;
+                case ScriptAction.Window: input.RequestWindowSize((int)c.Viewport.X, (int)c.Viewport.Y); break;
                 case ScriptAction.Click: input.AddClick(c.Path!); break;
                 case ScriptAction.FocusOut: _focused = false; break;
                 case ScriptAction.FocusIn: _focused = true; break;
