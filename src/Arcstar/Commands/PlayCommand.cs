@@ -20,9 +20,9 @@ public static partial class PlayCommand
         var listScenes = new Option<bool>("--list-scenes") { Description = "List the scenes --scene can start at, then exit" };
         var headless = new Option<bool>("--headless") { Description = "Run without a window or audio device, as fast as possible (for at most 600 s without --max-seconds)" };
         var input = new Option<string>("--input") { Description = "Replay a pointer and key script (format below)", HelpName = "FILE" };
-        var maxSeconds = OptionValues.Seconds("--max-seconds", "Stop after this many seconds of game time (above 0, up to a day: 86400)", zeroAllowed: false);
+        var maxSeconds = OptionValues.Seconds("--max-seconds", "Stop after this many seconds of the run, paused time included (above 0, up to a day: 86400)", zeroAllowed: false);
         var screenshot = new Option<string>("--screenshot") { Description = "Save the frame shown at --at seconds as a PNG file, then exit", HelpName = "FILE" };
-        var at = OptionValues.Seconds("--at", "Game time of the --screenshot, in seconds (default 0, up to --max-seconds)", zeroAllowed: true);
+        var at = OptionValues.Seconds("--at", "When to take the --screenshot, in seconds of the run as script times count them (default 0, up to --max-seconds)", zeroAllowed: true);
         var window = OptionValues.Window("--window", "Window size in pixels (default 540x960)");
         var dataDir = new Option<string>(LaunchOptions.DataDirOption) { Description = "Where the save file and event logs go (default below)", HelpName = "DIR" };
         var configDir = new Option<string>(LaunchOptions.ConfigDirOption) { Description = "Where the settings file goes (default below; a headless run without it plays with the default settings)", HelpName = "DIR" };
@@ -109,9 +109,9 @@ public static partial class PlayCommand
         if (!options.EndsAtSetTime) settings.RememberWindow();
         if (signals.ExitCode is int interrupted) return interrupted;
         if (ok) return 0;
-        double end = engine.Time.GameTimeD;
+        double end = engine.Time.RealTime;
         error.WriteLine(end + 1e-9 < window.ScreenshotAt
-            ? $"arcstar: the run ended at {LaunchOptions.Format(end)} s of game time, before the screenshot at --at {LaunchOptions.Format(window.ScreenshotAt)}; no file was written"
+            ? $"arcstar: the run ended at {LaunchOptions.Format(end)} s, before the screenshot at --at {LaunchOptions.Format(window.ScreenshotAt)}; no file was written"
             : $"arcstar: the screenshot could not be written to '{options.ScreenshotFile}'");
         return Cli.RunFailed;
     }

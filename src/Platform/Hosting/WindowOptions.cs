@@ -17,11 +17,14 @@ public sealed class WindowOptions
     /// <summary>Ask for a multisampled window buffer (slower to open; the renderer can smooth edges itself).</summary>
     public bool Multisample { get; init; }
 
-    /// <summary>Save the frame shown at <see cref="ScreenshotAt"/> seconds of game time as a PNG, then quit.</summary>
+    /// <summary>
+    /// Save the frame shown <see cref="ScreenshotAt"/> seconds into the run as a PNG, then quit. The run's seconds
+    /// count as an input script's do, paused time included, so that a paused game can be pictured too.
+    /// </summary>
     public string? ScreenshotPath { get; init; }
     public double ScreenshotAt { get; init; }
 
-    /// <summary>Stop after this many seconds of game time.</summary>
+    /// <summary>Stop after this many seconds of the run (paused time included, as the headless host counts them).</summary>
     public double? MaxSeconds { get; init; }
 
     /// <summary>Draw as fast as possible instead of at the target frame rate (benchmarks).</summary>

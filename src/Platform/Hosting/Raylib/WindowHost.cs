@@ -73,7 +73,7 @@ public static partial class WindowHost
                     // and without delaying that frame.
                     engine.GetSystem<Audio.AudioSystem>();
                 }
-                if (options.MaxSeconds is { } max && engine.Time.GameTimeD >= max)
+                if (options.MaxSeconds is { } max && engine.Time.RealTime >= max - 1e-9)
                     break;
             }
             ok = options.ScreenshotPath is null || renderer.Done && !renderer.ScreenshotFailed;
@@ -103,7 +103,7 @@ public static partial class WindowHost
             engine.FindSystem<OverlayPasses>()?.DrawAll();
             if (engine.Input.GetKeyDown(Key.F12))
                 SaveScreenshot(engine);
-            if (options.ScreenshotPath is { } path && engine.Time.GameTimeD >= options.ScreenshotAt - 1e-9 && !Done)
+            if (options.ScreenshotPath is { } path && engine.Time.RealTime >= options.ScreenshotAt - 1e-9 && !Done)
             {
                 Rlgl.DrawRenderBatchActive();
                 Image image = Raylib_cs.Raylib.LoadImageFromScreen();
