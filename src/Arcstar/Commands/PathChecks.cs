@@ -53,14 +53,9 @@ public static class PathChecks
         if (given.Trim().Length == 0)
             throw new UsageException($"{option} needs a file name for the recorded script (got an empty value)");
         string full = FullPath(given, option);
-        if (Directory.Exists(full))
-            throw new UsageException($"{option} '{given}' is a directory; give a file name");
         if (input is not null && string.Equals(full, FullPath(input, "--input"), StringComparison.Ordinal))
             throw new UsageException($"{option} '{given}' is the --input script itself; recording would replace it while it plays");
-        string folder = Path.GetDirectoryName(full)!;
-        if (File.Exists(folder))
-            throw new UsageException($"{option} '{given}': its folder '{folder}' is a file");
-        EnsureWritableFolder(folder, $"the folder of {option} '{given}'");
+        WritableFile(full, given, option, "give a file name");
     }
 
     /// <summary>Checks that a PNG screenshot can be written at <paramref name="given"/>; its folder is created if missing.</summary>
@@ -71,9 +66,14 @@ public static class PathChecks
             throw new UsageException($"{option} needs a file name ending in .png (got an empty value)");
         if (!string.Equals(Path.GetExtension(given), ".png", StringComparison.OrdinalIgnoreCase))
             throw new UsageException($"{option} writes a PNG image: give a file name ending in .png (got '{given}')");
-        string full = FullPath(given, option);
+        WritableFile(FullPath(given, option), given, option, "give a file name ending in .png");
+    }
+
+    /// <summary>A file can be made at <paramref name="full"/>: it is no directory, and its folder exists (or is made) and takes files.</summary>
+    private static void WritableFile(string full, string given, string option, string advice)
+    {
         if (Directory.Exists(full))
-            throw new UsageException($"{option} '{given}' is a directory; give a file name ending in .png");
+            throw new UsageException($"{option} '{given}' is a directory; {advice}");
         string folder = Path.GetDirectoryName(full)!;
         if (File.Exists(folder))
             throw new UsageException($"{option} '{given}': its folder '{folder}' is a file");

@@ -19,7 +19,7 @@ public static partial class PlayCommand
         var stage = OptionValues.Stage("--stage", "Start the --scene level at this stage, 1 to 4, instead of its first (for trying one stage)");
         var listScenes = new Option<bool>("--list-scenes") { Description = "List the scenes --scene can start at, then exit" };
         var headless = new Option<bool>("--headless") { Description = "Run without a window or audio device, as fast as possible (for at most 600 s without --max-seconds)" };
-        var input = new Option<string>("--input") { Description = "Replay a pointer and key script (format below)", HelpName = "FILE" };
+        var input = new Option<string>("--input") { Description = "Replay an input script: pointer, keys and gamepad (format below)", HelpName = "FILE" };
         var maxSeconds = OptionValues.Seconds("--max-seconds", "Stop after this many seconds of the run, paused time included (above 0, up to a day: 86400)", zeroAllowed: false);
         var screenshot = new Option<string>("--screenshot") { Description = "Save the frame shown at --at seconds as a PNG file, then exit", HelpName = "FILE" };
         var at = OptionValues.Seconds("--at", "When to take the --screenshot, in seconds of the run as script times count them (default 0, up to --max-seconds)", zeroAllowed: true);
