@@ -80,7 +80,7 @@ public static class WindowHost
         return ok;
     }
 
-    /// <summary>Draws one frame: the 3D scene, then every overlay pass in order, then a requested screenshot.</summary>
+    /// <summary>Draws one frame: the 3D scene, the model views' pictures, then every overlay pass in order, then a requested screenshot.</summary>
     private sealed class WindowRenderer(WindowOptions options) : IFrameRenderer, IDisposable
     {
         private readonly SceneRenderer _scene = new();
@@ -92,6 +92,7 @@ public static class WindowHost
         {
             Raylib_cs.Raylib.BeginDrawing();
             _scene.Draw(engine);
+            _scene.DrawViews(engine);
             engine.FindSystem<OverlayPasses>()?.DrawAll();
             if (options.ScreenshotPath is { } path && engine.Time.GameTimeD >= options.ScreenshotAt - 1e-9 && !Done)
             {
