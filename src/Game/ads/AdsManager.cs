@@ -8,6 +8,7 @@ namespace Arcstar.Game;
 /// </summary>
 public sealed class AdsManager : Behaviour
 {
+    public const string FreeCoinsPlacement = "free_money_btn";
     public const string MultipliedCoinsPlacement = "bonus_x5";
     public const string SkipStagePlacement = "skip_level_btn";
     public const string SecondChancePlacement = "second_changes_btn";
@@ -59,6 +60,9 @@ public sealed class AdsManager : Behaviour
         Level?.ResumeMusic();
         InterstitialFailedToDisplay?.Invoke(adUnit, errorCode);
     }
+
+    /// <summary>The shop pages' free-coins button: with no video ready, no coins are given.</summary>
+    public void ShowFreeCoinsOffer() => NoVideo(FreeCoinsPlacement);
 
     /// <summary>The win window's multiplied claim: with no video ready, the window stays as it is.</summary>
     public void ShowMultipliedCoinsOffer() => NoVideo(MultipliedCoinsPlacement);
