@@ -25,6 +25,14 @@ public sealed partial class DesktopAdMediation
     /// <summary>Callbacks waiting for their delivery.</summary>
     public int PendingCallbacks => _queue.Count;
 
+    /// <summary>Subscriptions to every callback together, for tools and tests that look for ones left behind.</summary>
+    public int SubscriberCount =>
+        new Delegate?[]
+        {
+            Initialized, InterstitialLoaded, InterstitialLoadFailed, InterstitialDisplayed, InterstitialHidden, InterstitialFailedToDisplay,
+            RewardedLoaded, RewardedLoadFailed, RewardedDisplayed, RewardedHidden, RewardedFailedToDisplay, RewardedRewardReceived,
+        }.Sum(d => d?.GetInvocationList().Length ?? 0);
+
     private void Enqueue(Action callback) => _queue.Enqueue(callback);
 
     private void Deliver()

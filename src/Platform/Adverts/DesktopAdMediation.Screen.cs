@@ -33,23 +33,22 @@ public sealed partial class DesktopAdMediation
     }
 
     /// <summary>The close button answers a press and release over it, or a script's click; the game below gets nothing.</summary>
-    private void ReadAdvertInput()
+    private void ReadAdvertInput(bool pointerWasHeld)
     {
         Input.InputState input = Engine.Input;
-        if (OnScreen is null)
+        if (OnScreen is not null)
         {
-            // It closed itself this frame; the press that was on its way still belongs to it.
-            input.Withhold();
-            return;
+            if (input.TakeClick(CloseButtonPath) && !PressClose())
+                Engine.Log.Warn($"click {CloseButtonPath}: the control cannot be used now");
+            foreach (string path in input.Clicks)
+                Engine.Log.Warn($"click {path}: an advert covers the window");
+            bool over = OnScreen is { CanClose: true } && Layout.CloseButton.Contains(PointerInWindow());
+            bool held = input.PointerHeld;
+            if (held && !pointerWasHeld) _pressedOnClose = over;
+            else if (!held && pointerWasHeld && _pressedOnClose && over) PressClose();
+            if (!held) _pressedOnClose = false;
         }
-        if (input.TakeClick(CloseButtonPath) && !PressClose())
-            Engine.Log.Warn($"click {CloseButtonPath}: the control cannot be used now");
-        foreach (string path in input.Clicks)
-            Engine.Log.Warn($"click {path}: an advert covers the window");
-        bool over = OnScreen is { CanClose: true } && Layout.CloseButton.Contains(PointerInWindow());
-        if (input.PointerDown) _pressedOnClose = over;
-        else if (input.PointerUp && _pressedOnClose && over) PressClose();
-        if (input.PointerUp) _pressedOnClose = false;
+        // Also in the frame it closed itself: the press on its way still belongs to it.
         input.Withhold();
     }
 

@@ -38,6 +38,8 @@ public sealed partial class DesktopAdMediation : EngineSystem, IAdMediation
     private int _startRequests;
     private string? _bannerUnit;
     private AdvertOverlayPass? _pass;
+    // The pointer as the device gave it: while an advert shows, the game's copy is withheld.
+    private bool _pointerWasHeld;
 
     /// <summary>Before any scene runs: later changes apply to what follows.</summary>
     public DesktopAdMode Mode { get; set; } = DesktopAdMode.Fill;
@@ -131,10 +133,12 @@ public sealed partial class DesktopAdMediation : EngineSystem, IAdMediation
         AdvanceStart(Engine.Time.FrameDeltaTime);
         AdvanceLoads(Engine.Time.FrameDeltaTime);
         KeepBannerStrip();
+        bool pointerWasHeld = _pointerWasHeld;
+        _pointerWasHeld = Engine.Input.PointerHeld;
         if (OnScreen is not null)
         {
             AdvanceAdvert(Engine.Time.UnscaledDeltaTime);
-            ReadAdvertInput();
+            ReadAdvertInput(pointerWasHeld);
         }
         else if (Engine.Input.TakeClick(CloseButtonPath))
         {
