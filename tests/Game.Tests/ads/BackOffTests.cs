@@ -6,15 +6,22 @@ namespace Arcstar.Game.Tests.ads;
 /// <summary>Failed loads are asked again after 2, 4, 8 ... seconds: one count for both formats, cleared by a load of either.</summary>
 public class BackOffTests
 {
-    [Fact]
-    public void Three_interstitial_failures_wait_2_4_and_8_s_and_a_rewarded_load_between_brings_the_wait_back_to_2_s()
+    /// <summary>A level whose advert manager talks to a scripted SDK, which has just reported its start.</summary>
+    private static ScriptedAdMediation Started(LevelFixture f)
     {
-        using var f = new LevelFixture();
         f.WithAdverts().Level(new LevelLayout());
         var sdk = new ScriptedAdMediation(() => f.T.Engine.Time.GameTimeD);
         f.Engine().Engine.GetSystem<AdServices>().Mediation = sdk;
         f.Start("level_5");
         sdk.Start();
+        return sdk;
+    }
+
+    [Fact]
+    public void Three_interstitial_failures_wait_2_4_and_8_s_and_a_rewarded_load_between_brings_the_wait_back_to_2_s()
+    {
+        using var f = new LevelFixture();
+        ScriptedAdMediation sdk = Started(f);
         Assert.Equal(["key", "initialize", "load rewarded", "load interstitial", "create banner", "banner colour", "show banner"], sdk.Calls.Select(c => c.Call));
 
         var waits = new List<double>();
@@ -35,11 +42,7 @@ public class BackOffTests
     public void The_count_is_shared_a_rewarded_failure_after_an_interstitial_one_waits_4_s_and_a_new_scene_starts_again()
     {
         using var f = new LevelFixture();
-        f.WithAdverts().Level(new LevelLayout());
-        var sdk = new ScriptedAdMediation(() => f.T.Engine.Time.GameTimeD);
-        f.Engine().Engine.GetSystem<AdServices>().Mediation = sdk;
-        f.Start("level_5");
-        sdk.Start();
+        ScriptedAdMediation sdk = Started(f);
         sdk.InterstitialFails();
         sdk.RewardedFails();
         Assert.Equal(2, AdsManager.Of(f.T.Scene)!.RetryAttempt);

@@ -59,10 +59,10 @@ internal sealed partial class AdvertOverlayPass(DesktopAdMediation ads) : IOverl
         float textX = icon.Right + s * 0.2f;
         DrawText("ARCSTAR", new Vec2(textX, strip.Y + s * 0.16f), s * 0.34f, Ink, bold: true);
         DrawText("Bend your throw around every wall", new Vec2(textX, strip.Y + s * 0.54f), s * 0.22f, new RlColor(90, 90, 110, 255), bold: false);
-        var play = new WindowRect(strip.Width - s * 1.9f, strip.Y + s * 0.22f, s * 1.6f, s * 0.56f);
+        var play = new WindowRect(strip.Width - s * 2.35f, strip.Y + s * 0.22f, s * 1.6f, s * 0.56f);
         Raylib_cs.Raylib.DrawRectangleRounded(Rect(play), 0.5f, 8, Orange);
         DrawCentred("PLAY", play.Center, s * 0.26f, White, bold: true);
-        DrawBadge(new WindowRect(strip.Width - s * 0.5f, strip.Y + s * 0.06f, s * 0.38f, s * 0.22f), s * 0.16f);
+        DrawBadge(new WindowRect(strip.Width - s * 0.6f, strip.Y + s * 0.39f, s * 0.42f, s * 0.24f), s * 0.18f);
     }
 
     private void DrawAdvert(ShownAdvert shown, AdvertLayout layout)
