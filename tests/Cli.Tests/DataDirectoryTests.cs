@@ -1,3 +1,5 @@
+using Arcstar.Platform.Files;
+
 namespace Arcstar.Cli.Tests;
 
 /// <summary>The data directory is checked before the game starts: a bad one is one line and exit code 2, a good one is made.</summary>
@@ -35,6 +37,25 @@ public sealed class DataDirectoryTests : IDisposable
         (int code, string output, string err) = CliRun.Run("--headless", "--scene", "level_1", "--max-seconds", "1", "--data-dir", data, "--seed", "7");
         Assert.True(code == 0, err);
         Assert.Equal(("", ""), (output, err));
-        Assert.Equal(["analytics.jsonl"], Directory.GetFiles(data).Select(Path.GetFileName));
+        Assert.Equal(["analytics.jsonl", "arcstar.lock"], Directory.GetFiles(data).Select(Path.GetFileName).Order());
+    }
+
+    [Fact]
+    public void A_second_game_or_the_save_tool_on_a_data_directory_that_a_game_holds_says_so_and_exits_2()
+    {
+        string save = _tmp.Combine("zephyr_relase");
+        using (DirectoryLock running = DirectoryLock.TryAcquire(_tmp.Path)!)
+        {
+            (int code, _, string err) = CliRun.Run("--headless", "--scene", "sandbox", "--max-seconds", "0.1", "--data-dir", _tmp.Path);
+            Assert.Equal(2, code);
+            Assert.Equal($"arcstar: another game is running on the data directory '{_tmp.Path}'; close it first, or give another --data-dir", err.TrimEnd());
+
+            (code, _, err) = CliRun.Run("save", "set", save, "money=5");
+            Assert.Equal(2, code);
+            Assert.Equal($"arcstar: '{save}' belongs to a game that is running; close it first", err.TrimEnd());
+            Assert.False(File.Exists(save));
+        }
+        Assert.Equal(0, CliRun.Run("save", "set", save, "money=5").Code);
+        Assert.Equal(0, CliRun.Run("--headless", "--scene", "sandbox", "--max-seconds", "0.1", "--data-dir", _tmp.Path).Code);
     }
 }

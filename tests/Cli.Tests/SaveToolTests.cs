@@ -21,6 +21,7 @@ public sealed class SaveToolTests : IDisposable
     [InlineData("currSkinTrail=-1", "currSkinTrail takes a whole number from 0 to 11 (got '-1')")]
     [InlineData("loadThisStageForAds=5", "loadThisStageForAds takes a whole number from 0 to 4 (got '5')")]
     [InlineData("levelCountForAds=-1", "levelCountForAds takes a whole number of at least 0 (got '-1')")]
+    [InlineData("life=-7", "life takes a whole number of at least 0 (got '-7')")]
     [InlineData("timeToCloseStar=hello", "timeToCloseStar takes nothing (never dismissed) or a UTC tick count, a whole number from 0 to 3155378975999999999 (got 'hello')")]
     [InlineData("timeToCloseStar=-5", "(got '-5')")]
     [InlineData("timeToCloseStar=3155378975999999999999", "(got '3155378975999999999999')")]
@@ -35,12 +36,34 @@ public sealed class SaveToolTests : IDisposable
     [Fact]
     public void The_ends_of_every_range_are_accepted()
     {
-        string[] changes = ["currLevel=1", "money=0", "currSkinPers=11", "currSkinTrail=0", "loadThisStageForAds=4", "levelCountForAds=0", "life=-7", "timeToCloseStar=3155378975999999999"];
+        string[] changes = ["currLevel=1", "money=0", "currSkinPers=11", "currSkinTrail=0", "loadThisStageForAds=4", "levelCountForAds=0", "life=0", "timeToCloseStar=3155378975999999999"];
         (int code, _, string err) = CliRun.Run(["save", "set", SaveFile, .. changes]);
         Assert.True(code == 0, err);
         Assert.Equal(0, CliRun.Run("save", "set", SaveFile, "timeToCloseStar=").Code);
         Save s = SaveFormat.Read(File.ReadAllBytes(SaveFile));
-        Assert.Equal((1, 0, 11, 4, -7, ""), (s.CurrLevel, s.Money, s.SelectedSkin, s.ResumeStage, s.Life, s.RatingDismissedAt));
+        Assert.Equal((1, 0, 11, 4, 0, ""), (s.CurrLevel, s.Money, s.SelectedSkin, s.ResumeStage, s.Life, s.RatingDismissedAt));
+    }
+
+    [Theory]
+    [InlineData("show")]
+    [InlineData("set")]
+    public async Task A_pipe_or_a_device_is_refused_with_one_line_and_never_waited_on(string command)
+    {
+        string pipe = _tmp.Combine("pipe");
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", pipe)) await mkfifo.WaitForExitAsync();
+        foreach (string file in new[] { pipe, "/dev/null" })
+        {
+            string[] args = command == "show" ? ["save", "show", file] : ["save", "set", file, "money=5"];
+            Task<(int Code, string Out, string Err)> run = Task.Run(() => CliRun.Run(args));
+            if (await Task.WhenAny(run, Task.Delay(TimeSpan.FromSeconds(10))) != run)
+            {
+                await File.WriteAllBytesAsync(pipe, []);
+                Assert.Fail($"save {command} waited on {file}");
+            }
+            (int code, _, string err) = await run;
+            Assert.Equal(2, code);
+            Assert.Equal($"arcstar: '{file}' is a pipe or a device, not a regular file; give the path of a save file", err.TrimEnd());
+        }
     }
 
     [Theory]

@@ -24,6 +24,7 @@ public static class Cli
         root.Add(BenchCommand.Build(output, error));
         root.Add(SaveCommand.Build(output));
         root.Add(SoundCommand.Build(output, error));
+        root.Add(SolveCommand.Build(output, error));
         HelpText.AddTo(root);
         return root;
     }

@@ -18,6 +18,7 @@ internal static class HelpText
                          escape, tab, backspace, left, right, up, down
           T click PATH   click the UI control at PATH, such as Canvas/WinWindow/Claim, or an
                          advert's close button, Advert/Close
+          T focus out|in the window loses the focus (the game pauses) or has it again
           T is seconds since the run started (time while the game is paused counts too); X and Y
           are fractions of the game's area from 0 to 1 (the window above an advert banner), x to
           the right and y up; Y is 0.5 when left out.
@@ -33,11 +34,14 @@ internal static class HelpText
 
         Files: the save file {BuildSettings.SaveFileName} and the event logs analytics.jsonl and app_events.jsonl are
         kept in the data directory: --data-dir, or $XDG_DATA_HOME/arcstar, or ~/.local/share/arcstar
-        (here: {DataFiles.DefaultDirectory()}).
+        (here: {DataFiles.DefaultDirectory()}). Beside the save file: its check {BuildSettings.SaveFileName}{SaveFile.CheckSuffix}, the
+        previous save {BuildSettings.SaveFileName}{SaveFile.PreviousSuffix}, damaged saves kept aside ({BuildSettings.SaveFileName}.bad, .bad2...,
+        the newest {SaveFile.KeptBackups}), and {DirectoryLock.FileName}, which keeps a second game off the directory.
 
         Exit codes: 0 done; 1 internal fault (its report is a crash-*.txt file in the data directory);
-        2 bad input (options, files, scenes, content); 3 the run or tool could not do all that was asked
-        (no display for a window, no screenshot written, a sound that failed its check).
+        2 bad input (options, files, scenes, content), or another game running on the data directory;
+        3 the run or tool could not do all that was asked (no display for a window, no screenshot
+        written, a sound that failed its check); 130 and 143 ended in order by Ctrl+C (SIGINT) or SIGTERM.
         """;
 
     /// <summary>Appends the epilogue to the root command's help; the tools' help stays as it is.</summary>

@@ -11,6 +11,7 @@ public sealed class LaunchOptions
     public const string DataDirOption = "--data-dir";
 
     public string? Scene { get; init; }
+    public int? Stage { get; init; }
     public bool Headless { get; init; }
     public string? InputFile { get; init; }
     public double? MaxSeconds { get; init; }
@@ -41,6 +42,8 @@ public sealed class LaunchOptions
             throw new UsageException($"--at {Format(ScreenshotAt ?? 0)} is after --max-seconds {Format(max)}: the run would end before the screenshot");
         if (Scene is not null && Scene.Trim().Length == 0)
             throw new UsageException("--scene needs a scene name (arcstar --list-scenes lists them)");
+        if (Stage is not null && Scene is null)
+            throw new UsageException("--stage starts a level at one of its stages; name the level with --scene too");
         if (!Directory.Exists(ContentRoot))
             throw new UsageException($"the content folder '{ContentRoot}' is missing; build the game with dotnet build first");
         if (InputFile is not null)

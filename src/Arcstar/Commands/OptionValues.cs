@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Arcstar.Game;
 using Arcstar.Platform.Adverts;
 
 namespace Arcstar.Commands;
@@ -41,6 +42,19 @@ internal static class OptionValues
             string text = Token(r);
             if (ulong.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out ulong v)) return v;
             r.AddError($"{name} takes a whole number from 0 to {ulong.MaxValue} (got '{text}')");
+            return null;
+        },
+    };
+
+    public static Option<int?> Stage(string name, string description) => new(name)
+    {
+        Description = description,
+        HelpName = "N",
+        CustomParser = r =>
+        {
+            string text = Token(r);
+            if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int v) && v is >= 1 and <= StageFlow.LastStage) return v;
+            r.AddError($"{name} takes a stage number from 1 to {StageFlow.LastStage} (got '{text}')");
             return null;
         },
     };

@@ -11,7 +11,11 @@ namespace Arcstar.Commands;
 public static class PathChecks
 {
     /// <summary>The files the game keeps in its data directory.</summary>
-    public static IReadOnlyList<string> DataFileNames { get; } = [BuildSettings.SaveFileName, DesktopAnalytics.FileName, DesktopAppEvents.FileName];
+    public static IReadOnlyList<string> DataFileNames { get; } =
+    [
+        BuildSettings.SaveFileName, BuildSettings.SaveFileName + SaveFile.PreviousSuffix, BuildSettings.SaveFileName + SaveFile.CheckSuffix,
+        DesktopAnalytics.FileName, DesktopAppEvents.FileName, DirectoryLock.FileName,
+    ];
 
     /// <summary>
     /// The full path of the data directory that --data-dir names (or the default one), created if missing and
@@ -64,6 +68,18 @@ public static class PathChecks
             throw new UsageException($"input script '{given}' is a directory, not a file");
         if (!File.Exists(full))
             throw new UsageException($"input script '{given}' does not exist");
+    }
+
+    /// <summary>The full path of a folder a tool writes its files to, created if missing and known to be writable.</summary>
+    public static string OutputFolder(string given, string option)
+    {
+        if (given.Trim().Length == 0)
+            throw new UsageException($"{option} needs a folder (got an empty value)");
+        string full = FullPath(given, option);
+        if (File.Exists(full))
+            throw new UsageException($"{option} '{given}' is a file; give a folder");
+        EnsureWritableFolder(full, $"the folder of {option} '{given}'");
+        return full;
     }
 
     private static string FullPath(string given, string option)

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using Arcstar.Game;
 using Arcstar.Platform.Adverts;
+using Arcstar.Platform.Files;
 using Arcstar.Platform.Hosting;
 using Arcstar.Platform.Hosting.Raylib;
 
@@ -15,6 +16,7 @@ public static class PlayCommand
     public static void Configure(RootCommand root, TextWriter output, TextWriter error)
     {
         var scene = new Option<string>("--scene") { Description = "Start at this scene instead of the start-up scene (see --list-scenes)", HelpName = "NAME" };
+        var stage = OptionValues.Stage("--stage", "Start the --scene level at this stage, 1 to 4, instead of its first (for trying one stage)");
         var listScenes = new Option<bool>("--list-scenes") { Description = "List the scenes --scene can start at, then exit" };
         var headless = new Option<bool>("--headless") { Description = "Run without a window or audio device, as fast as possible (for at most 600 s without --max-seconds)" };
         var input = new Option<string>("--input") { Description = "Replay a pointer and key script (format below)", HelpName = "FILE" };
@@ -28,7 +30,7 @@ public static class PlayCommand
         var dev = new Option<bool>("--dev") { Description = "Developer build: developer console and keys (below)" };
         var verbose = new Option<bool>("--verbose") { Description = "Also show what the engine, raylib and the sound library report on the way" };
         var firstFrameProbe = new Option<bool>("--first-frame-probe") { Hidden = true };
-        foreach (Option o in new Option[] { scene, listScenes, headless, input, maxSeconds, screenshot, at, window, dataDir, seed, ads, dev, verbose, firstFrameProbe })
+        foreach (Option o in new Option[] { scene, stage, listScenes, headless, input, maxSeconds, screenshot, at, window, dataDir, seed, ads, dev, verbose, firstFrameProbe })
             root.Options.Add(o);
 
         root.SetAction(parse =>
@@ -36,6 +38,7 @@ public static class PlayCommand
             var options = new LaunchOptions
             {
                 Scene = parse.GetValue(scene),
+                Stage = parse.GetValue(stage),
                 Headless = parse.GetValue(headless),
                 InputFile = parse.GetValue(input),
                 MaxSeconds = parse.GetValue(maxSeconds),
@@ -66,21 +69,30 @@ public static class PlayCommand
             return Cli.RunFailed;
         }
 
-        BuildSettings.DeveloperBuild = options.Dev;
+        string dataDirectory = options.CheckedDataDirectory!;
+        // Two games on one data directory would each save over the other's progress.
+        using DirectoryLock guard = DirectoryLock.TryAcquire(dataDirectory)
+            ?? throw new UsageException($"another game is running on the data directory '{dataDirectory}'; close it first, or give another {LaunchOptions.DataDirOption}");
+
         using var engine = new Engine(options.ToEngineOptions(error));
+        engine.Log.Info($"the data directory '{dataDirectory}' is this game's until it ends");
+        StartOptions start = StartOptions.Of(engine);
+        start.DeveloperBuild = options.Dev;
+        start.Stage = options.Stage;
         // The build's advert account is checked before anything opens: a broken one names its file and field.
         AdvertAccount.Of(engine.Content);
         engine.GetSystem<DesktopAdMediation>().Mode = options.Ads;
         string sceneName = options.Scene ?? DefaultScene(engine);
-        if (!SceneList.IsScene(engine.Content, sceneName))
-            throw new UsageException($"unknown scene '{sceneName}' (arcstar --list-scenes lists the scenes)");
+        SceneList.CheckStartable(engine.Content, sceneName);
         var source = script is null ? null : new ScriptInputSource(script);
+        using QuitSignals signals = QuitSignals.Route(engine);
         if (options.Headless)
         {
             engine.LoadFirstScene(sceneName);
+            CheckStage(engine, options.Stage);
             engine.InputSource = source;
             HeadlessHost.Run(engine, options.MaxSeconds);
-            return 0;
+            return signals.ExitCode ?? 0;
         }
 
         // The scene is read on a worker thread while the window opens; it is built once both are ready.
@@ -98,13 +110,29 @@ public static class PlayCommand
         {
             prepared.GetAwaiter().GetResult();
             engine.LoadFirstScene(sceneName);
+            CheckStage(engine, options.Stage);
         });
+        if (signals.ExitCode is int interrupted) return interrupted;
         if (ok) return 0;
         double end = engine.Time.GameTimeD;
         error.WriteLine(end + 1e-9 < window.ScreenshotAt
             ? $"arcstar: the run ended at {LaunchOptions.Format(end)} s of game time, before the screenshot at --at {LaunchOptions.Format(window.ScreenshotAt)}; no file was written"
             : $"arcstar: the screenshot could not be written to '{options.ScreenshotFile}'");
         return Cli.RunFailed;
+    }
+
+    /// <summary>A --stage that the level does not have is refused rather than quietly played from the first stage.</summary>
+    private static void CheckStage(Engine engine, int? stage)
+    {
+        if (stage is not { } asked) return;
+        GameController? level = GameController.Of(engine.Scene);
+        if (level is null)
+            throw new UsageException($"--stage needs a level scene; '{engine.Scene.Name}' has no level controller");
+        if (level.Stage != asked)
+        {
+            IEnumerable<int> stages = Enumerable.Range(1, level.Stages.Length).Where(s => level.Stages[s - 1] is not null);
+            throw new UsageException($"{engine.Scene.Name} has no stage {asked} (its stages: {string.Join(", ", stages)})");
+        }
     }
 
     private static InputScript? LoadScript(string? file)

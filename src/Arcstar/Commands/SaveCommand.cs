@@ -34,7 +34,7 @@ public static partial class SaveCommand
 
     public static int Show(string file, TextWriter output)
     {
-        Save record = Read(file) ?? throw new UsageException($"'{file}' does not exist");
+        Save record = Read(Open(file), file) ?? throw new UsageException($"'{file}' does not exist");
         output.Write(ToJson(record));
         return 0;
     }
@@ -44,12 +44,17 @@ public static partial class SaveCommand
         // Every change is checked before anything is written.
         var apply = new List<Action<Save>>();
         foreach (string change in changes) apply.Add(ParseChange(change));
-        Save record = Read(file) ?? new Save();
-        foreach (Action<Save> a in apply) a(record);
         var log = new Logger { Sink = null };
         string? failure = null;
-        log.Written += (_, line) => failure ??= line;
-        if (!Open(file, log).Write(record))
+        log.Written += (level, line) => failure ??= level == LogLevel.Error ? line : null;
+        SaveFile save = Open(file, log);
+        // A running game writes this file whenever progress changes: two writers would undo each other's work. The
+        // lock is taken only where a game has made it, so that the tool leaves no lock file in other folders.
+        using DirectoryLock held = TryLock(Path.GetDirectoryName(save.FullPath)!, file)
+            ?? throw new UsageException($"'{file}' belongs to a game that is running; close it first");
+        Save record = Read(save, file) ?? new Save();
+        foreach (Action<Save> a in apply) a(record);
+        if (!save.Write(record))
             throw new UsageException(failure ?? $"'{file}' could not be written");
         return 0;
     }
@@ -92,15 +97,19 @@ public static partial class SaveCommand
         return string.Join(", ", runs);
     }
 
-    private static Save? Read(string file)
+    private static Save? Read(SaveFile save, string file)
     {
         try
         {
-            return Open(file).Read();
+            return save.Read();
         }
         catch (SaveFormatException e)
         {
             throw new UsageException($"'{file}' is not a usable save file: {e.Message}");
+        }
+        catch (SaveUnreadableException e)
+        {
+            throw new UsageException($"'{file}' cannot be read: {e.Message}");
         }
     }
 
@@ -110,7 +119,22 @@ public static partial class SaveCommand
         string name = Path.GetFileName(full);
         if (name.Length == 0 || Directory.Exists(full))
             throw new UsageException($"'{file}' is a directory, not a save file");
-        return new SaveFile(new DataFiles(Path.GetDirectoryName(full)!), log ?? new Logger { Sink = null }, name);
+        var files = new DataFiles(Path.GetDirectoryName(full)!);
+        if (files.KindOf(name) == FileKind.Other)
+            throw new UsageException($"'{file}' is a pipe or a device, not a regular file; give the path of a save file");
+        return new SaveFile(files, log ?? new Logger { Sink = null }, name);
+    }
+
+    private static DirectoryLock? TryLock(string directory, string file)
+    {
+        try
+        {
+            return DirectoryLock.TryAcquire(directory, create: false);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new UsageException($"'{file}' cannot be written: {e.Message}");
+        }
     }
 
     private static Action<Save> ParseChange(string change)

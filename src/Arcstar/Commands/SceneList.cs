@@ -37,6 +37,18 @@ internal static class SceneList
     /// <summary>Whether --scene may start at <paramref name="name"/>: a scene file exists under that name.</summary>
     public static bool IsScene(ContentStore store, string name) => name != CatalogueName && store.SceneExists(name);
 
+    /// <summary>
+    /// Refuses a name that --scene cannot start at, saying whether the catalogue lists it (a level not written yet)
+    /// or it is no scene at all.
+    /// </summary>
+    public static void CheckStartable(ContentStore store, string name)
+    {
+        if (IsScene(store, name)) return;
+        if (name != CatalogueName && store.Catalogue.IndexOf(name) >= 0)
+            throw new UsageException($"the scene '{name}' is in the catalogue but this build has no file for it yet (arcstar --list-scenes lists the scenes that exist)");
+        throw new UsageException($"unknown scene '{name}' (arcstar --list-scenes lists the scenes)");
+    }
+
     private static IEnumerable<string> Uncatalogued(string contentRoot, IReadOnlyList<string> catalogue)
     {
         string folder = Path.Combine(contentRoot, "scenes");

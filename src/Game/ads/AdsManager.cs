@@ -45,6 +45,8 @@ public sealed partial class AdsManager : Behaviour
     protected override void OnStart()
     {
         _level = GameController.Of(Scene);
+        // The developer console's stored switch (kept by developer builds only) holds for every level it is on in.
+        _off = _level?.Progress.AdsOff ?? false;
         if (!Engine.Content.Exists(AdvertAccount.ResourcePath))
         {
             // The executable refuses to start without it; a content folder made for a test may have none.

@@ -14,8 +14,11 @@ public static class BuildSettings
     /// <summary>Name of the save file in the data directory; stored games depend on it.</summary>
     public const string SaveFileName = "zephyr_relase";
 
-    /// <summary>Developer build switch (set by --dev at start): developer console, developer keys and the stored adverts switch.</summary>
-    public static bool DeveloperBuild { get; set; }
+    /// <summary>
+    /// The developer build switch of a running game (set by --dev at start): developer console, developer keys and
+    /// the stored adverts switch. It lives in the engine's <see cref="StartOptions"/>, so engines side by side never share it.
+    /// </summary>
+    public static bool DeveloperBuild(Engine engine) => StartOptions.Of(engine).DeveloperBuild;
 
     private static readonly int[] BonusLevels = [4, 8, 16, 20, 28, 32, 40, 44];
     private static readonly int[] BossLevels = [12, 24, 36, 48];

@@ -19,22 +19,22 @@ public sealed class CoinPurse
     public int Earned { get; private set; } = StartingLevelCoins;
 
     /// <summary>Adds to the coins earned in this level; no save.</summary>
-    public void AddLevelCoins(int coins) => Earned += coins;
+    public void AddLevelCoins(int coins) => Earned = SaveCounters.Add(Earned, coins);
 
     /// <summary>The multiplied reward: × 5 on a bonus level, × 3 on any other.</summary>
-    public void MultiplyLevelCoins() => Earned *= _level.BonusLevel ? 5 : 3;
+    public void MultiplyLevelCoins() => Earned = SaveCounters.Multiply(Earned, _level.BonusLevel ? 5 : 3);
 
     /// <summary>Banks the level's coins. The coin display is not refreshed here.</summary>
     public void BankLevelCoins()
     {
-        _level.Progress.Money += Earned;
+        _level.Progress.Money = SaveCounters.Add(_level.Progress.Money, Earned);
         _level.SaveGame();
     }
 
     /// <summary>Spends coins; the balance stops at 0.</summary>
     public void Spend(int coins)
     {
-        _level.Progress.Money = Math.Max(0, _level.Progress.Money - coins);
+        _level.Progress.Money = Math.Max(0, SaveCounters.Subtract(_level.Progress.Money, coins));
         _level.SaveGame();
         _level.Ui?.AnimateCoins();
     }
@@ -42,7 +42,7 @@ public sealed class CoinPurse
     /// <summary>Coins given straight to the balance (the free-coins reward).</summary>
     public void Gift(int coins)
     {
-        _level.Progress.Money += coins;
+        _level.Progress.Money = SaveCounters.Add(_level.Progress.Money, coins);
         _level.SaveGame();
         _level.Ui?.AnimateCoins();
     }

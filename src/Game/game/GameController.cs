@@ -77,6 +77,7 @@ public sealed class GameController : Behaviour
     protected override void OnCreate()
     {
         Input.MultiTouchEnabled = false;
+        Engine.RunEnding += SaveWhatIsOwed;
         LoadGame();
         Ui = Scene.Find(SceneNames.Canvas)?.GetComponent<UIManager>();
         if (Progress.ResumeStage > 0)
@@ -86,6 +87,8 @@ public sealed class GameController : Behaviour
             Progress.ResumeStage = 0;
             SaveGame();
         }
+        if (StartOptions.Of(Engine).TakeStage() is { } chosen)
+            StartAtChosenStage(chosen);
         Outcome.OnLevelCreated();
         Flow.PlaceCamera();
         Analytics.Connect();
@@ -98,14 +101,14 @@ public sealed class GameController : Behaviour
     protected override void OnStart()
     {
         // Counted now and saved with the next save of any kind.
-        Progress.LevelStarts += 1;
+        Progress.LevelStarts = SaveCounters.Add(Progress.LevelStarts, 1);
         Flow.StartFirstStage();
         SetListenerVolume(Progress.MusicEnabled);
         _music = Scene.Find(SceneNames.MusicPlayer)?.GetComponent<MusicPlayer>();
         _music?.Play(LevelSceneName.LevelNumber(Scene.Name));
         Analytics.SendLevelStart();
         Analytics.SendStageStart();
-        if (!BuildSettings.DeveloperBuild)
+        if (!BuildSettings.DeveloperBuild(Engine))
             Scene.Destroy(FindDevConsole());
     }
 
@@ -113,7 +116,7 @@ public sealed class GameController : Behaviour
     {
         Flow.ApplyGravity();
         Analytics.Timers.Advance(Time.DeltaTime);
-        if (BuildSettings.DeveloperBuild)
+        if (BuildSettings.DeveloperBuild(Engine))
             _developerKeys.Read();
         Rewards.Apply();
         if (Input.PointerHeld && _tutorial.Exists())
@@ -137,7 +140,7 @@ public sealed class GameController : Behaviour
     {
         _saveFile ??= SaveFile.Of(Engine);
         Progress = _saveFile.Load();
-        SaveRules.ApplyOnLoad(Progress, BuildSettings.DeveloperBuild);
+        SaveRules.ApplyOnLoad(Progress, BuildSettings.DeveloperBuild(Engine));
     }
 
     /// <summary>Writes the record to the save file at once.</summary>
@@ -145,6 +148,14 @@ public sealed class GameController : Behaviour
     {
         _saveFile ??= SaveFile.Of(Engine);
         _saveFile.Write(Progress);
+    }
+
+    protected override void OnDestroy() => Engine.RunEnding -= SaveWhatIsOwed;
+
+    // Every change is saved when it is made; only progress whose save failed is still owed when the run ends.
+    private void SaveWhatIsOwed()
+    {
+        if (_saveFile is { LastWriteFailed: true }) SaveGame();
     }
 
     // Bound by the windows' buttons, which reach methods of the main camera's components.
@@ -194,6 +205,15 @@ public sealed class GameController : Behaviour
 
     /// <summary>The game's only mute: the listener volume, 1 with music on, 0 with it off.</summary>
     public void SetListenerVolume(bool musicOn) => Engine.GetSystem<AudioSystem>().ListenerVolume = musicOn ? 1f : 0f;
+
+    /// <summary>The run asked for a stage (--stage, the solver); a level without that stage starts as designed.</summary>
+    private void StartAtChosenStage(int stage)
+    {
+        if (stage <= Stages.Length && Stages[stage - 1] is not null)
+            Stage = stage;
+        else
+            Engine.Log.Info($"{Scene.Name} has no stage {stage}; it starts at its first stage, {Stage}");
+    }
 
     private void ShowOrRemoveTutorial()
     {

@@ -13,9 +13,18 @@ public sealed class LevelLoader
     /// <summary>The world of the running scene.</summary>
     public int WorldId => LevelSceneName.WorldOf(_level.Scene.Name);
 
-    /// <summary>Loads the level the counter points at, looping past the last level; the counter itself stays.</summary>
-    public void LoadNextLevel() =>
-        Load(BuildSettings.SceneForCounter(_level.Progress.CurrLevel), $"level counter {_level.Progress.CurrLevel}");
+    /// <summary>
+    /// Loads the level the counter points at, looping past the last level, or in a build without it the nearest level
+    /// there is; the counter itself stays.
+    /// </summary>
+    public void LoadNextLevel()
+    {
+        if (PlayableLevel.For(_level.Progress.CurrLevel, _level.Scene.Exists, _level.Engine.Log) is { } scene)
+            _level.Scene.LoadScene(scene);
+    }
+
+    /// <summary>Loads level <paramref name="number"/> (1 to 48) by the naming rule; the counter stays.</summary>
+    public void LoadLevel(int number) => Load(BuildSettings.SceneOfLevel(number), $"level {number}");
 
     public void StartBonusLevel(int number) => Load(BuildSettings.BonusSceneName(number), $"bonus level {number}");
 
@@ -29,7 +38,7 @@ public sealed class LevelLoader
 
     public void DeveloperNextLevel()
     {
-        _level.Progress.CurrLevel += 1;
+        _level.Progress.CurrLevel = SaveCounters.Add(_level.Progress.CurrLevel, 1);
         _level.SaveGame();
         LoadNextLevel();
     }

@@ -58,7 +58,7 @@ public sealed class LevelOutcome
         Save progress = _level.Progress;
         if (!fromRating)
         {
-            progress.CurrLevel += 1;
+            progress.CurrLevel = SaveCounters.Add(progress.CurrLevel, 1);
             _level.SaveGame();
         }
         if (progress.NeverShowRating)

@@ -56,6 +56,12 @@ public sealed class Save
     /// <summary>Level scenes started so far; reported as the level count.</summary>
     public int LevelStarts;
 
+    /// <summary>Members the file held beyond these, written back after them by every save.</summary>
+    public IReadOnlyList<SaveExtraMember> ExtraMembers { get; set; } = [];
+
+    /// <summary>The root object of the file this record was read from, which extra members may refer back to.</summary>
+    internal System.Formats.Nrbf.SerializationRecord? ReadFrom { get; set; }
+
     public Save()
     {
         CurrLevel = 1;

@@ -3,28 +3,40 @@ using Arcstar.Platform.Files;
 namespace Arcstar.Game;
 
 /// <summary>
-/// The save file in the data directory. Loading never fails: a missing file gives the defaults, and a file that
-/// cannot be read is moved aside as a backup (never over an older one) so that nothing is lost, with one log line
-/// saying why. Writing replaces the file atomically, so a crash leaves the old file or the new one, whole.
+/// The save file in the data directory, with the two companions the game keeps beside it: a check of what it
+/// wrote last (<see cref="SaveCheck"/>) and the previous copy. Loading never fails and never loses a file: a missing
+/// file gives the defaults; a damaged one is kept as a backup and the previous copy comes back in its place; a file
+/// that cannot be read for now is left where it is and never saved over. Writing replaces the file atomically, so a
+/// crash leaves the old file or the new one, whole. Other writers of the format (older builds, other programs) write
+/// only the save file, and what they write loads as it is.
 /// </summary>
-public sealed class SaveFile
+public sealed partial class SaveFile
 {
+    /// <summary>Appended to the save file's name for the previous copy and for the check.</summary>
+    public const string PreviousSuffix = ".prev", CheckSuffix = ".sum";
+
     private readonly DataFiles _files;
     private readonly Logger _log;
+    private readonly SaveStatus _status;
 
-    // Set when an unreadable file could not be moved aside: it must not be overwritten by the next save.
-    private bool _badFileInPlace;
+    // The bytes of the good record now in the file: kept as the previous copy by the next write.
+    private byte[]? _previous;
+    private bool _examined;
+    // Why nothing may be written over the file in this run, once it could not be read or kept aside.
+    private string? _heldBack;
 
-    public SaveFile(DataFiles files, Logger log, string name = BuildSettings.SaveFileName)
+    /// <summary>The file <paramref name="name"/> of <paramref name="files"/>; failures go to <paramref name="status"/>, which every scene of a run shares.</summary>
+    public SaveFile(DataFiles files, Logger log, string name = BuildSettings.SaveFileName, SaveStatus? status = null)
     {
         _files = files;
         _log = log;
+        _status = status ?? new SaveStatus();
         Name = name;
         _files.PathOf(name);
     }
 
     /// <summary>The save file of a running game.</summary>
-    public static SaveFile Of(Engine engine) => new(engine.Files, engine.Log);
+    public static SaveFile Of(Engine engine) => new(engine.Files, engine.Log, status: engine.GetSystem<SaveStatus>());
 
     public string Name { get; }
 
@@ -32,100 +44,94 @@ public sealed class SaveFile
 
     public bool Exists => _files.Exists(Name);
 
+    /// <summary>The previous copy's name: the record the last save replaced.</summary>
+    public string PreviousName => Name + PreviousSuffix;
+
+    /// <summary>The check's name.</summary>
+    public string CheckName => Name + CheckSuffix;
+
+    /// <summary>What the last <see cref="Load"/> found.</summary>
+    public SaveLoadResult LastLoad { get; private set; }
+
+    /// <summary>The last write failed: the record holds progress that the file lacks.</summary>
+    public bool LastWriteFailed { get; private set; }
+
     /// <summary>
-    /// The stored record, or a record with the defaults when there is no readable file. Out-of-range values are
-    /// set back (<see cref="SaveRules.Repair"/>).
+    /// The stored record, or a record with the defaults when there is no usable file (see <see cref="LastLoad"/>).
+    /// Out-of-range values are set back (<see cref="SaveRules.Repair"/>), each with a log line.
     /// </summary>
     public Save Load()
     {
-        try
+        _files.RemoveStaleTemporaries(Name);
+        Found found = Examine();
+        _examined = true;
+        switch (found.Kind)
         {
-            Save? stored = Read();
-            if (stored is null) return new Save();
-            SaveRules.Repair(stored, _log);
-            return stored;
-        }
-        catch (SaveFormatException e)
-        {
-            KeepAside(e.Message);
-            return new Save();
+            case FoundKind.Missing:
+                _previous = null;
+                LastLoad = SaveLoadResult.Fresh;
+                return new Save();
+            case FoundKind.Unreadable:
+                _heldBack = $"could not be read ({found.Reason})";
+                _status.Failed($"Save file '{FullPath}' cannot be read now ({found.Reason}); it is left as it is, this run starts from the defaults, and nothing is saved over it.", _log);
+                LastLoad = SaveLoadResult.LeftInPlace;
+                return new Save();
+            case FoundKind.Good:
+                _previous = found.Bytes;
+                foreach (string note in found.Notes) _log.Info($"Save file '{FullPath}': {note}.");
+                SaveRules.Repair(found.Record!, _log);
+                LastLoad = SaveLoadResult.Read;
+                return found.Record!;
+            default:
+                return Recover(found);
         }
     }
 
-    /// <summary>The stored record, or null when there is no file; a file that is not a save file throws.</summary>
+    /// <summary>
+    /// The stored record as it is (nothing set back), or null when there is no file. A damaged file throws
+    /// <see cref="SaveFormatException"/>; one that cannot be read now throws <see cref="SaveUnreadableException"/>.
+    /// Nothing on disk changes.
+    /// </summary>
     public Save? Read()
     {
-        byte[] bytes;
-        try
+        Found found = Examine();
+        _examined = true;
+        switch (found.Kind)
         {
-            using Stream s = _files.OpenRead(Name);
-            if (s.Length > SaveFormat.MaxFileSize)
-                throw new SaveFormatException($"it is {s.Length} bytes long, far more than a save file");
-            bytes = new byte[s.Length];
-            s.ReadExactly(bytes);
+            case FoundKind.Missing:
+                _previous = null;
+                return null;
+            case FoundKind.Unreadable:
+                _heldBack = $"could not be read ({found.Reason})";
+                throw new SaveUnreadableException(found.Reason!);
+            case FoundKind.Damaged:
+                throw new SaveFormatException(found.Reason!);
+            default:
+                _previous = found.Bytes;
+                return found.Record;
         }
-        catch (FileNotFoundException)
-        {
-            return null;
-        }
-        catch (DirectoryNotFoundException)
-        {
-            return null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new SaveFormatException("it cannot be read (" + e.Message.TrimEnd('.') + ")", e);
-        }
-        return SaveFormat.Read(bytes);
     }
 
-    /// <summary>Writes the whole record in place of the old file. An I/O failure is logged and leaves the old file.</summary>
+    /// <summary>
+    /// Writes the whole record in place of the old file, keeping the old one as the previous copy. A failure is
+    /// reported (once a run to the player, <see cref="SaveStatus"/>) and leaves the old file. A file that was not
+    /// loaded or read through this object is looked at first, so that a damaged one is kept aside and one that
+    /// cannot be read is not overwritten.
+    /// </summary>
     public bool Write(Save save)
     {
-        byte[] bytes = SaveFormat.Write(save);
-        if (_badFileInPlace && _files.Exists(Name))
+        if (!_examined) Load();
+        if (_heldBack is not null)
         {
-            _log.Error($"Progress not saved: '{FullPath}' could not be read nor moved aside, and is kept as it is.");
+            Failed($"Progress not saved: '{FullPath}' {_heldBack}, and is kept as it is.");
             return false;
         }
-        try
-        {
-            _files.WriteAtomically(Name, bytes);
-            _badFileInPlace = false;
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log.Error($"Progress not saved to '{FullPath}': {e.Message}");
-            return false;
-        }
+        return WriteBytes(SaveFormat.Write(save));
     }
 
-    private void KeepAside(string reason)
+    private void Failed(string message)
     {
-        string path = FullPath;
-        for (int n = 1; n < 1000; n++)
-        {
-            string backup = path + (n == 1 ? ".bad" : ".bad" + n.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            if (File.Exists(backup)) continue;
-            try
-            {
-                File.Move(path, backup, overwrite: false);
-                _log.Warn($"Save file '{path}' is unusable: {reason}; kept it as '{Path.GetFileName(backup)}' and started from the defaults.");
-                return;
-            }
-            catch (IOException) when (File.Exists(backup))
-            {
-                // Taken in the meantime: try the next name.
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                _badFileInPlace = true;
-                _log.Warn($"Save file '{path}' is unusable: {reason}; it could not be moved aside ({e.Message}), so it is left untouched and progress is not saved.");
-                return;
-            }
-        }
-        _badFileInPlace = true;
-        _log.Warn($"Save file '{path}' is unusable: {reason}; no free backup name was found, so it is left untouched and progress is not saved.");
+        LastWriteFailed = true;
+        _status.Failed(message, _log);
     }
 }

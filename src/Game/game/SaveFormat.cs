@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using System.Formats.Nrbf;
 using System.Text;
 
@@ -9,7 +8,7 @@ namespace Arcstar.Game;
 /// of System.Formats.Nrbf, which never resolves types, and written by our own small writer in a fixed record order:
 /// header, library, the class record with its members and their values, the three arrays, message end.
 /// </summary>
-public static class SaveFormat
+public static partial class SaveFormat
 {
     /// <summary>Our library name; a reader does not interpret it.</summary>
     public const string LibraryName = "Arcstar.Game";
@@ -54,8 +53,10 @@ public static class SaveFormat
         w.Byte(ClassWithMembersAndTypes);
         w.Int(RootId);
         w.String(SaveLayout.ClassName);
-        w.Int(members.Count);
+        IReadOnlyList<SaveExtraMember> extras = save.ExtraMembers;
+        w.Int(members.Count + extras.Count);
         foreach (SaveMember m in members) w.String(m.Name);
+        foreach (SaveExtraMember x in extras) w.String(x.Name);
         foreach (SaveMember m in members)
             w.Byte(m.Kind switch
             {
@@ -63,9 +64,11 @@ public static class SaveFormat
                 SaveMemberKind.BooleanArray => BinaryTypePrimitiveArray,
                 _ => BinaryTypePrimitive,
             });
+        foreach (SaveExtraMember x in extras) w.Byte(ExtraWriter.BinaryTypeOf(x.Value));
         foreach (SaveMember m in members)
             if (m.Kind != SaveMemberKind.String)
                 w.Byte(m.Kind == SaveMemberKind.Int32 ? PrimitiveInt32 : PrimitiveBoolean);
+        foreach (SaveExtraMember x in extras) ExtraWriter.WriteTypeInfo(w, x.Value);
         w.Int(LibraryId);
 
         var arrays = new List<bool[]>();
@@ -103,6 +106,9 @@ public static class SaveFormat
             }
         }
 
+        var extraWriter = new ExtraWriter(w, save.ReadFrom, stringId + 1);
+        foreach (SaveExtraMember x in extras) extraWriter.WriteValue(x.Value);
+
         for (int i = 0; i < arrays.Count; i++)
         {
             w.Byte(ArraySinglePrimitive);
@@ -111,13 +117,21 @@ public static class SaveFormat
             w.Byte(PrimitiveBoolean);
             foreach (bool b in arrays[i]) w.Bool(b);
         }
+        extraWriter.WriteReachedRecords();
 
         w.Byte(MessageEnd);
         return w.ToArray();
     }
 
     /// <summary>Reads a save record; anything that is not one throws <see cref="SaveFormatException"/>.</summary>
-    public static Save Read(byte[] bytes)
+    public static Save Read(byte[] bytes) => Read(bytes, null);
+
+    /// <summary>
+    /// Reads a save record; anything that is not one throws <see cref="SaveFormatException"/>. A member the file
+    /// lacks takes its default, and members beyond the record's own are kept in <see cref="Save.ExtraMembers"/>;
+    /// <paramref name="notes"/> receives a line about each member that was missing or cannot be kept.
+    /// </summary>
+    public static Save Read(byte[] bytes, ICollection<string>? notes)
     {
         if (bytes.Length > MaxFileSize)
             throw new SaveFormatException($"it is {bytes.Length} bytes long, far more than a save file");
@@ -125,10 +139,12 @@ public static class SaveFormat
             throw new SaveFormatException(bytes.Length == 0 ? "it is empty" : "it does not start with a serialization header");
 
         SerializationRecord root;
+        long after;
         try
         {
             using var stream = new MemoryStream(bytes, writable: false);
-            root = NrbfDecoder.Decode(stream);
+            root = NrbfDecoder.Decode(stream, leaveOpen: true);
+            after = bytes.Length - stream.Position;
         }
         catch (EndOfStreamException e)
         {
@@ -142,6 +158,9 @@ public static class SaveFormat
         {
             throw new SaveFormatException("it is not a valid object graph (" + Printable(e.Message.TrimEnd('.')) + ")", e);
         }
+        // No writer of the format leaves anything after the end record: what follows it is damage (or a second copy).
+        if (after > 0)
+            throw new SaveFormatException($"it has {after} {(after == 1 ? "byte" : "bytes")} after its end record");
 
         if (root is not ClassRecord record)
             throw new SaveFormatException($"its root object is a {root.RecordType} record, not a {SaveLayout.ClassName} record");
@@ -151,14 +170,17 @@ public static class SaveFormat
 
         var save = new Save();
         foreach (SaveMember m in SaveLayout.Members)
-            m.Set(save, ReadMember(record, m));
+        {
+            if (record.HasMember(m.Name)) m.Set(save, ReadMember(record, m));
+            else notes?.Add($"it has no member '{m.Name}', which takes its default");
+        }
+        save.ExtraMembers = ReadExtraMembers(record, notes);
+        save.ReadFrom = record;
         return save;
     }
 
     private static object? ReadMember(ClassRecord record, SaveMember m)
     {
-        if (!record.HasMember(m.Name))
-            throw new SaveFormatException($"its member '{m.Name}' is missing");
         object? raw;
         try
         {
@@ -215,36 +237,4 @@ public static class SaveFormat
         e is System.Runtime.Serialization.SerializationException or NotSupportedException or ArgumentException
             or FormatException or OverflowException or InvalidCastException or InvalidOperationException
             or KeyNotFoundException or IOException;
-
-    private sealed class Writer
-    {
-        private readonly MemoryStream _out = new(3072);
-        private readonly byte[] _int = new byte[4];
-
-        public void Byte(byte b) => _out.WriteByte(b);
-
-        public void Bool(bool b) => _out.WriteByte(b ? (byte)1 : (byte)0);
-
-        public void Int(int v)
-        {
-            BinaryPrimitives.WriteInt32LittleEndian(_int, v);
-            _out.Write(_int);
-        }
-
-        /// <summary>A LengthPrefixedString: the UTF-8 byte count in 7-bit groups, low group first, then the bytes.</summary>
-        public void String(string s)
-        {
-            byte[] bytes = Encoding.UTF8.GetBytes(s);
-            uint n = (uint)bytes.Length;
-            while (n >= 0x80)
-            {
-                _out.WriteByte((byte)(n | 0x80));
-                n >>= 7;
-            }
-            _out.WriteByte((byte)n);
-            _out.Write(bytes);
-        }
-
-        public byte[] ToArray() => _out.ToArray();
-    }
 }

@@ -11,6 +11,7 @@ public static class SaveRanges
 {
     private static readonly Dictionary<string, (int Min, int Max)> Integers = new(StringComparer.Ordinal)
     {
+        ["life"] = (0, int.MaxValue),
         ["money"] = (0, int.MaxValue),
         ["currLevel"] = (1, int.MaxValue),
         ["loadThisStageForAds"] = (0, 4),

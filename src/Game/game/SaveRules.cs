@@ -18,17 +18,20 @@ public static class SaveRules
     }
 
     /// <summary>
-    /// Sets back values that no game-written file holds and that would break a level (a counter below 1, a negative
-    /// balance, a selected skin or a resume stage out of range), each with a log line naming the file's member.
-    /// <see cref="SaveFile.Load"/> applies it to every record it reads.
+    /// Sets back values that no game-written file holds and that would break a level or a count (a counter below 1,
+    /// a negative balance, life or start count, a selected skin or a resume stage out of range) to their defaults,
+    /// each with a log line naming the file's member. <see cref="SaveFile.Load"/> applies it to every record it reads.
     /// </summary>
     public static void Repair(Save save, Logger? log)
     {
-        if (save.CurrLevel < 1) save.CurrLevel = Fix("currLevel", save.CurrLevel, 1, log);
-        if (save.Money < 0) save.Money = Fix("money", save.Money, 0, log);
-        if (save.SelectedSkin is < 0 or >= Save.SkinCount) save.SelectedSkin = Fix("currSkinPers", save.SelectedSkin, 0, log);
-        if (save.SelectedTrail is < 0 or >= Save.SkinCount) save.SelectedTrail = Fix("currSkinTrail", save.SelectedTrail, 0, log);
-        if (save.ResumeStage is < 0 or > 4) save.ResumeStage = Fix("loadThisStageForAds", save.ResumeStage, 0, log);
+        var defaults = new Save();
+        if (save.CurrLevel < 1) save.CurrLevel = Fix("currLevel", save.CurrLevel, defaults.CurrLevel, log);
+        if (save.Money < 0) save.Money = Fix("money", save.Money, defaults.Money, log);
+        if (save.SelectedSkin is < 0 or >= Save.SkinCount) save.SelectedSkin = Fix("currSkinPers", save.SelectedSkin, defaults.SelectedSkin, log);
+        if (save.SelectedTrail is < 0 or >= Save.SkinCount) save.SelectedTrail = Fix("currSkinTrail", save.SelectedTrail, defaults.SelectedTrail, log);
+        if (save.ResumeStage is < 0 or > 4) save.ResumeStage = Fix("loadThisStageForAds", save.ResumeStage, defaults.ResumeStage, log);
+        if (save.Life < 0) save.Life = Fix("life", save.Life, defaults.Life, log);
+        if (save.LevelStarts < 0) save.LevelStarts = Fix("levelCountForAds", save.LevelStarts, defaults.LevelStarts, log);
     }
 
     private static int Fix(string member, int stored, int used, Logger? log)

@@ -4,9 +4,10 @@ namespace Arcstar.Game;
 
 /// <summary>
 /// The loading screen: reads the saved level counter on its own, loops it back into the catalogue and loads that
-/// level in the background while the bar fills. The background load reads the scene in a frame or two, so the bar
-/// also shows the loader's first wait, which is nearly all of its time: the wait fills 90 % of the bar, and the
-/// load's progress (which stops at 0.9 while the scene is switched in) fills the rest.
+/// level (or, in a build without it, the nearest one) in the background while the bar fills. The background load
+/// reads the scene in a frame or two, so the bar also shows the loader's first wait, which is nearly all of its time:
+/// the wait fills 90 % of the bar, and the load's progress (which stops at 0.9 while the scene is switched in) fills
+/// the rest.
 /// </summary>
 public sealed class StartupLoader : Behaviour
 {
@@ -38,12 +39,8 @@ public sealed class StartupLoader : Behaviour
             yield return Wait.NextFrame;
         }
         Save save = SaveFile.Of(Engine).Load();
-        string scene = BuildSettings.SceneForCounter(save.CurrLevel);
-        if (!Scene.Exists(scene))
-        {
-            Engine.Log.Error($"the saved level {save.CurrLevel} needs the scene '{scene}', which this build does not have");
+        if (PlayableLevel.For(save.CurrLevel, Scene.Exists, Engine.Log) is not { } scene)
             yield break;
-        }
         Loading = scene;
         SceneLoadOperation op = Scene.LoadSceneAsync(scene);
         while (!op.IsDone)

@@ -29,7 +29,8 @@ internal sealed class AudioMixer(AudioSystem system)
     {
         output.Clear();
         if (output.Length == 0) return;
-        float listener = system.ListenerVolume;
+        // A pause fades every voice out and holds it where it is; the focus coming back fades it in again.
+        float listener = system.Paused ? 0f : system.ListenerVolume;
         IReadOnlyList<AudioSource> sources = system.Sources;
         for (int i = 0; i < sources.Count; i++)
         {

@@ -28,6 +28,9 @@ public sealed class AudioSystem : EngineSystem
         set => _listenerVolume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
     }
 
+    /// <summary>True while the game is paused because the window lost the focus: sources hold and the device plays silence.</summary>
+    public bool Paused { get; private set; }
+
     /// <summary>True while an audio device is open.</summary>
     public bool HasDevice => _output is not null;
 
@@ -38,8 +41,11 @@ public sealed class AudioSystem : EngineSystem
 
     protected internal override void Attached()
     {
+        Paused = Engine.PausedByFocus;
         if (!Engine.Headless) OpenDevice();
     }
+
+    protected internal override void FocusChanged(bool focused) => Paused = !focused;
 
     /// <summary>
     /// Opens the audio device if the engine is windowed and it is not open yet. When that fails, one line goes to the

@@ -111,12 +111,13 @@ public sealed partial class Engine
         }
     }
 
-    /// <summary>Logs a behaviour's exception with the object's path; an engine made for tests also keeps it.</summary>
+    /// <summary>Logs a behaviour's exception with the object's path and counts it; an engine made for tests also keeps it.</summary>
     public void ReportError(Component? c, CallPoint point, Exception ex)
     {
         string where = c is null ? "(no object)" : $"{(c.IsDestroyed && c.Object.IsDestroyed ? c.Object.Name : c.Object.Path)} ({c.GetType().Name}.{point})";
         string frame = ex.StackTrace?.Split('\n').FirstOrDefault()?.Trim() ?? "";
         string line = $"{where}: {ex.GetType().Name}: {ex.Message} {frame}".TrimEnd();
+        BehaviourErrorCount++;
         Log.Error(line);
         if (_collectErrors)
             _errors.Add(line + Environment.NewLine + ex);

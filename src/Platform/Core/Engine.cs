@@ -26,6 +26,9 @@ public sealed partial class Engine : IDisposable
     private readonly bool _collectErrors;
     private double _accumulator;
     private bool _disposed;
+    private bool _ended;
+    // Set from a signal handler's thread as well as the main one.
+    private volatile bool _quitRequested;
 
     public Engine(EngineOptions options)
     {
@@ -39,12 +42,18 @@ public sealed partial class Engine : IDisposable
         Screen = new Screen();
         Screen.Resize(options.ScreenWidth, options.ScreenHeight);
         Files = new DataFiles(options.DataDirectory ?? DataFiles.DefaultDirectory());
+        Content = options.Content ?? NewContent(options);
+        Routines = new RoutineScheduler(this);
+        Scene = new Scene(this);
+    }
+
+    /// <summary>A content store on the options' folder that knows the platform's and the options' component types.</summary>
+    public static ContentStore NewContent(EngineOptions options)
+    {
         var registry = new ComponentRegistry();
         registry.AddAssembly(typeof(Engine).Assembly);
         foreach (var a in options.Assemblies) registry.AddAssembly(a);
-        Content = new ContentStore(options.ContentRoot, registry);
-        Routines = new RoutineScheduler(this);
-        Scene = new Scene(this);
+        return new ContentStore(options.ContentRoot, registry);
     }
 
     public Scene Scene { get; }
@@ -64,17 +73,35 @@ public sealed partial class Engine : IDisposable
     /// <summary>Draws step 7 of the frame; absent when headless.</summary>
     public IFrameRenderer? Renderer { get; set; }
 
-    public bool QuitRequested { get; private set; }
+    public bool QuitRequested => _quitRequested;
 
     /// <summary>Behaviour errors collected by an engine made for tests.</summary>
     public IReadOnlyList<string> Errors => _errors;
+
+    /// <summary>How many times a behaviour has thrown in this run (each is logged, and the frame goes on).</summary>
+    public int BehaviourErrorCount { get; private set; }
 
     internal RoutineScheduler Routines { get; }
 
     /// <summary>Raised once when the engine shuts down (after the systems), for services that must flush.</summary>
     public event Action? ShuttingDown;
 
-    public void Quit() => QuitRequested = true;
+    /// <summary>
+    /// Raised once by <see cref="EndRun"/>, on the main thread, while the scene is still whole: the moment to save
+    /// what must be saved. A run that ends by an unhandled exception never raises it, so a crash writes nothing.
+    /// </summary>
+    public event Action? RunEnding;
+
+    /// <summary>Asks the host to end the run after the current frame; safe to call from any thread.</summary>
+    public void Quit() => _quitRequested = true;
+
+    /// <summary>The host's loop has ended in order (the game quit, the window closed, a signal, a time limit).</summary>
+    public void EndRun()
+    {
+        if (_ended || _disposed) return;
+        _ended = true;
+        RunEnding?.Invoke();
+    }
 
     /// <summary>Loads the first scene at once (before the first frame).</summary>
     public void LoadFirstScene(string name) => Scene.SwitchTo(name);
@@ -93,6 +120,7 @@ public sealed partial class Engine : IDisposable
         Time.BeginFrame(realDelta);
         Input.BeginFrame(Screen.Size);
         InputSource?.Poll(Input, Time.RealTime);
+        ApplyFocus();
         foreach (EngineSystem s in _systems) s.BeginFrame();
 
         // 2. fixed steps
@@ -187,6 +215,8 @@ public sealed partial class Engine : IDisposable
             catch (Exception e) { Log.Error($"{s.GetType().Name} failed to shut down: {e.Message}"); }
         }
         ShuttingDown?.Invoke();
+        if (BehaviourErrorCount > 0)
+            Log.Warn($"{BehaviourErrorCount} behaviour {(BehaviourErrorCount == 1 ? "error" : "errors")} in this run, each logged with its object's path");
     }
 }
 

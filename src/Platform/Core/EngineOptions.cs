@@ -1,3 +1,4 @@
+using Arcstar.Platform.Content;
 using System.Reflection;
 using Arcstar.Platform.Timing;
 
@@ -21,6 +22,13 @@ public sealed class EngineOptions
 #if DEBUG
         = true;
 #endif
+
+    /// <summary>
+    /// Content already read by an earlier engine, to use instead of reading <see cref="ContentRoot"/> anew (the
+    /// solver's workers run one engine after another on the same content). It is not thread-safe: the engines that
+    /// share it run on one thread, one at a time. <see cref="Assemblies"/> is then the store's business.
+    /// </summary>
+    public ContentStore? Content { get; init; }
 
     /// <summary>Assemblies whose component types content may name (the platform's own are always included).</summary>
     public IReadOnlyList<Assembly> Assemblies { get; init; } = [];

@@ -32,6 +32,9 @@ public abstract class EngineSystem
     /// <summary>After a scene's objects have been built and activated.</summary>
     protected internal virtual void SceneLoaded() { }
 
+    /// <summary>The game was paused because the window lost the focus (false), or goes on now that it is back (true).</summary>
+    protected internal virtual void FocusChanged(bool focused) { }
+
     /// <summary>When the engine shuts down.</summary>
     protected internal virtual void Shutdown() { }
 }

@@ -4,7 +4,7 @@ namespace Arcstar.Platform.Files;
 /// The application's private data directory. Names are plain relative names inside it; anything that would leave
 /// it ("..", rooted paths) is refused.
 /// </summary>
-public sealed class DataFiles
+public sealed partial class DataFiles
 {
     public DataFiles(string directory) => Directory = Path.GetFullPath(directory);
 
@@ -29,7 +29,40 @@ public sealed class DataFiles
 
     public bool Exists(string name) => File.Exists(PathOf(name));
 
-    public Stream OpenRead(string name) => new FileStream(PathOf(name), FileMode.Open, FileAccess.Read, FileShare.Read);
+    /// <summary>What the name is: missing, a regular file, a directory, or something else (a pipe, a device).</summary>
+    public FileKind KindOf(string name)
+    {
+        string path = PathOf(name);
+        if (NativeFiles.KindOf(path) is { } kind) return kind;
+        return System.IO.Directory.Exists(path) ? FileKind.Directory : File.Exists(path) ? FileKind.Regular : FileKind.Missing;
+    }
+
+    /// <summary>
+    /// Opens a regular file for reading. A pipe or a device is refused with an <see cref="IOException"/> before it is
+    /// opened, since opening a pipe waits for a writer and reading a device may never end.
+    /// </summary>
+    public Stream OpenRead(string name)
+    {
+        string path = PathOf(name);
+        BeforeOpenRead?.Invoke(path);
+        FileKind kind = KindOf(name);
+        if (kind is FileKind.Other or FileKind.Directory)
+            throw new IOException($"'{path}' is {(kind == FileKind.Directory ? "a directory" : "a pipe or a device")}, not a regular file");
+        var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        if (!stream.CanSeek)
+        {
+            stream.Dispose();
+            throw new IOException($"'{path}' is a pipe or a device, not a regular file");
+        }
+        return stream;
+    }
+
+    /// <summary>The time the file was last written, in UTC ticks, or null when it is missing.</summary>
+    public long? LastWriteTicks(string name)
+    {
+        var info = new FileInfo(PathOf(name));
+        return info.Exists ? info.LastWriteTimeUtc.Ticks : null;
+    }
 
     /// <summary>Creates the file, or truncates it, creating the directory when needed.</summary>
     public Stream Create(string name)
@@ -37,6 +70,29 @@ public sealed class DataFiles
         string path = PathOf(name);
         System.IO.Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         return new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
+    }
+
+    /// <summary>
+    /// Writes a file that must not exist yet, flushed to disk; an existing one throws <see cref="IOException"/> and is
+    /// left as it is, and a failed write leaves nothing behind.
+    /// </summary>
+    public void WriteNew(string name, ReadOnlySpan<byte> bytes)
+    {
+        string path = PathOf(name);
+        BeforeCreate?.Invoke(path);
+        System.IO.Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        using var fs = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+        try
+        {
+            fs.Write(bytes);
+            fs.Flush(flushToDisk: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            fs.Dispose();
+            DeleteQuietly(path);
+            throw;
+        }
     }
 
     /// <summary>Appends to the file, creating it and the directory when needed.</summary>
@@ -47,34 +103,12 @@ public sealed class DataFiles
         return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
     }
 
-    /// <summary>
-    /// Replaces the file as a whole: the bytes go to a temporary file in the same directory, are flushed to disk,
-    /// and the temporary file is renamed over the old one. A crash leaves either the old file or the new one.
-    /// </summary>
-    public void WriteAtomically(string name, ReadOnlySpan<byte> bytes)
-    {
-        string path = PathOf(name);
-        System.IO.Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        string temp = path + ".tmp";
-        try
-        {
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
-            BeforeReplace?.Invoke(temp, path);
-            File.Move(temp, path, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // The old file stays as it was; a failed write leaves no stray temporary file beside it.
-            try { File.Delete(temp); }
-            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException) { }
-            throw;
-        }
-    }
+    /// <summary>Removes the file if it exists.</summary>
+    public void Delete(string name) => File.Delete(PathOf(name));
 
-    /// <summary>Called between writing the temporary file and renaming it; tests use it to simulate a crash.</summary>
-    internal Action<string, string>? BeforeReplace { get; set; }
+    /// <summary>Called before a file is opened for reading; tests throw from it to simulate a failing disk.</summary>
+    internal Action<string>? BeforeOpenRead { get; set; }
+
+    /// <summary>Called before a file (or a temporary one) is created; tests throw from it to simulate a full disk.</summary>
+    internal Action<string>? BeforeCreate { get; set; }
 }

@@ -9,6 +9,7 @@ public static class HeadlessHost
     /// <summary>Without a limit, a headless run stops after this much time so that it always ends.</summary>
     public const double DefaultLimitSeconds = 600;
 
+    /// <summary>Runs the frames, then ends the run in order (<see cref="Engine.EndRun"/>); an exception from a frame ends it without.</summary>
     public static void Run(Engine engine, double? maxSeconds, float frameTime = 1f / 60f)
     {
         double limit = maxSeconds ?? DefaultLimitSeconds;
@@ -16,5 +17,6 @@ public static class HeadlessHost
             engine.Log.Info($"headless run without --max-seconds: it stops after {limit} s of game time");
         while (!engine.QuitRequested && engine.Time.RealTime < limit - 1e-9)
             engine.Frame(frameTime);
+        engine.EndRun();
     }
 }

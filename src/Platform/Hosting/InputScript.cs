@@ -3,14 +3,15 @@ using Arcstar.Platform.Input;
 
 namespace Arcstar.Platform.Hosting;
 
-public enum ScriptAction { Down, Move, Up, Key, Click }
+public enum ScriptAction { Down, Move, Up, Key, Click, FocusOut, FocusIn }
 
 /// <summary>One line of an input script.</summary>
 public readonly record struct ScriptCommand(double Time, ScriptAction Action, Vec2 Viewport, Key Key, string? Path, int Line);
 
 /// <summary>
 /// A pointer and key script, one command a line in time order, "#" starts a comment:
-/// "T down VX [VY]", "T move VX [VY]", "T up", "T key NAME", "T click PATH".
+/// "T down VX [VY]", "T move VX [VY]", "T up", "T key NAME", "T click PATH", "T focus out|in" (the window loses or
+/// regains the input focus).
 /// T is seconds since the run started; VX and VY are viewport coordinates from 0 to 1 with y up (VY defaults to 0.5).
 /// Lines out of time order are refused rather than sorted: they are nearly always a typing slip.
 /// </summary>
@@ -64,7 +65,7 @@ public sealed class InputScript
             if (commands.Count > 0 && t < commands[^1].Time)
                 throw Bad($"time {parts[0]} comes before time {commands[^1].Time.ToString(CultureInfo.InvariantCulture)} of line {commands[^1].Line}; commands must be in time order");
             if (parts.Length < 2)
-                throw Bad("a command (down, move, up, key, click) must follow the time");
+                throw Bad("a command (down, move, up, key, click, focus) must follow the time");
             string verb = parts[1].ToLowerInvariant();
             switch (verb)
             {
@@ -86,12 +87,17 @@ public sealed class InputScript
                     if (key == Key.None) throw Bad($"{Quote(parts[2])} is not a key name (a to z, 0 to 9, f1 to f12, space, enter, escape, tab, backspace, left, right, up, down)");
                     commands.Add(new ScriptCommand(t, ScriptAction.Key, default, key, null, lineNo));
                     break;
+                case "focus":
+                    if (parts.Length != 3 || parts[2].ToLowerInvariant() is not ("out" or "in"))
+                        throw Bad("'focus' takes 'out' (the window loses the focus) or 'in' (it has it again)");
+                    commands.Add(new ScriptCommand(t, parts[2].Equals("out", StringComparison.OrdinalIgnoreCase) ? ScriptAction.FocusOut : ScriptAction.FocusIn, default, Key.None, null, lineNo));
+                    break;
                 case "click":
                     if (parts.Length != 3) throw Bad("'click' takes the path of a UI control below \"Canvas\"");
                     commands.Add(new ScriptCommand(t, ScriptAction.Click, default, Key.None, parts[2], lineNo));
                     break;
                 default:
-                    throw Bad($"unknown command {Quote(parts[1])} (expected down, move, up, key or click)");
+                    throw Bad($"unknown command {Quote(parts[1])} (expected down, move, up, key, click or focus)");
             }
         }
         return new InputScript(commands);

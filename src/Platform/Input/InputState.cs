@@ -27,6 +27,9 @@ public sealed class InputState
 
     public Vec2 PointerScreen => PointerViewport * _screenSize;
 
+    /// <summary>The window has the input focus (always, for a source that does not say otherwise).</summary>
+    public bool HasFocus { get; private set; } = true;
+
     /// <summary>A desktop has one pointer; the switch is kept for the game to set.</summary>
     public bool MultiTouchEnabled { get; set; } = true;
 
@@ -55,6 +58,8 @@ public sealed class InputState
     }
 
     public void MovePointer(Vec2 viewport) => PointerViewport = viewport;
+
+    public void SetFocus(bool focused) => HasFocus = focused;
 
     public void SetKey(Key key, bool held)
     {

@@ -2,7 +2,7 @@ namespace Arcstar.Platform.Timing;
 
 /// <summary>
 /// Game time: real time scaled by <see cref="TimeScale"/>. During a fixed step <see cref="DeltaTime"/> reads the fixed step.
-/// At a time scale of 0 no fixed step runs and timed waits stand still.
+/// At a time scale of 0, and while <see cref="Paused"/>, no fixed step runs and timed waits stand still.
 /// </summary>
 public sealed class Time
 {
@@ -49,6 +49,9 @@ public sealed class Time
 
     public bool InFixedStep { get; internal set; }
 
+    /// <summary>Game time stands still, whatever the time scale: the engine's pause while the window has no focus.</summary>
+    public bool Paused { get; internal set; }
+
     /// <summary>UTC now, in 100-nanosecond ticks since 0001-01-01.</summary>
     public long UtcNowTicks => _clock.UtcNowTicks;
 
@@ -56,7 +59,7 @@ public sealed class Time
     {
         float dt = float.IsFinite(realDelta) && realDelta > 0 ? MathF.Min(realDelta, MaximumDeltaTime) : 0f;
         UnscaledDeltaTime = dt;
-        FrameDeltaTime = dt * _timeScale;
+        FrameDeltaTime = Paused ? 0f : dt * _timeScale;
         GameTimeD += FrameDeltaTime;
         RealTime += dt;
         FrameCount++;

@@ -35,13 +35,11 @@ public class AdvertModeTests
             31.0 click Canvas/WinWindow/Level_stuff/Button_claim_2_bonus
             43.0 click Canvas/WinWindow/Level_stuff/Button_claim_bonus
             """, 46);
-        GameController level = GameController.Of(t.Scene)!;
         Save saved = SaveFile.Of(t.Engine).Load();
+        IReadOnlyList<LoggedEvent> events = EventLogReader.LastRun(Path.Combine(t.DataDirectory, DesktopAnalytics.FileName));
 
         Assert.Equal(2, saved.CurrLevel);
-        Assert.Single(t.Lines, l => l.Line.Contains("needs the scene 'level_2'", StringComparison.Ordinal));
-        Assert.Equal(multiplied, level.Ui!.MultipliedClaimUsed);
-        Assert.Equal(level.Coins.Earned, saved.Money);
+        Assert.Equal(multiplied, events.Any(e => e.Param("placement") == AdsManager.MultipliedCoinsPlacement && e.Param("result") == "watched"));
         Assert.InRange(saved.Money, multiplied ? 300 : 100, multiplied ? 597 : 199);
     }
 

@@ -3,25 +3,13 @@ using Arcstar.Platform.Input;
 
 namespace Arcstar.Game.Tests.game;
 
-/// <summary>The developer build switch is a static that every level start reads: these tests run alone.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class DevSwitchCollection
+public sealed class DeveloperKeyTests
 {
-    public const string Name = "developer switch";
-}
-
-[Collection(DevSwitchCollection.Name)]
-public sealed class DeveloperKeyTests : IDisposable
-{
-    private readonly bool _before = BuildSettings.DeveloperBuild;
-
-    public void Dispose() => BuildSettings.DeveloperBuild = _before;
-
     private static LevelFixture Level(bool dev)
     {
-        BuildSettings.DeveloperBuild = dev;
         var f = new LevelFixture();
         f.Level(new LevelLayout());
+        StartOptions.Of(f.Engine().Engine).DeveloperBuild = dev;
         f.Start("level_5");
         return f;
     }

@@ -248,6 +248,36 @@ public class LevelOutcomeTests
         Assert.Equal("level_5", f.T.Scene.Name);
     }
 
+    public static TheoryData<string> CounterLimits => [.. Limits.Keys];
+
+    // Each raises a counter or the coins that is already at the top of its 32-bit range.
+    private static readonly Dictionary<string, (Action<Save> Stored, Action<GameController> Raise, Func<Save, int> Read)> Limits = new()
+    {
+        ["a win at the highest level counter"] = (s => (s.CurrLevel, s.NeverShowRating) = (int.MaxValue, true), gc => gc.Outcome.LevelWin(false), s => s.CurrLevel),
+        ["the developer's jump from the highest counter"] = (s => s.CurrLevel = int.MaxValue, gc => gc.Levels.DeveloperNextLevel(), s => s.CurrLevel),
+        ["banking the level's coins on a full purse"] = (s => s.Money = int.MaxValue - 50, gc => gc.Coins.BankLevelCoins(), s => s.Money),
+        ["free coins on a full purse"] = (s => s.Money = int.MaxValue - 1, gc => gc.Coins.Gift(300), s => s.Money),
+        ["a multiplied reward of nearly all the coins there are"] = (_ => { }, gc =>
+        {
+            gc.Coins.AddLevelCoins(int.MaxValue - 200);
+            gc.Coins.AddLevelCoins(int.MaxValue);
+            gc.Coins.MultiplyLevelCoins();
+            gc.Coins.BankLevelCoins();
+        }, s => s.Money),
+        ["the level start count at its highest"] = (s => s.LevelStarts = int.MaxValue, gc => gc.SaveGame(), s => s.LevelStarts),
+    };
+
+    [Theory]
+    [MemberData(nameof(CounterLimits))]
+    public void Counters_and_coins_stop_at_the_top_of_their_range_instead_of_wrapping(string raise)
+    {
+        (Action<Save> stored, Action<GameController> act, Func<Save, int> read) = Limits[raise];
+        using LevelFixture f = Level(new LevelLayout(), stored);
+        act(f.Gc);
+        Assert.Equal(int.MaxValue, read(f.Gc.Progress));
+        Assert.Equal(int.MaxValue, read(f.SavedFile()));
+    }
+
     private static readonly long Now = LevelFixture.ClockStart;
 
     public static TheoryData<string, int, bool, Action<Save>, string?> RatingCases => new()
@@ -298,16 +328,16 @@ public class LevelOutcomeTests
     }
 
     [Fact]
-    public void A_next_level_that_the_build_lacks_leaves_the_player_where_they_are_with_one_clear_line()
+    public void A_next_level_that_the_build_lacks_gives_the_nearest_level_and_a_missing_bonus_scene_one_clear_line()
     {
         using LevelFixture f = Level(new LevelLayout(), s => s.CurrLevel = 6);
         f.Gc.Outcome.LevelWin(false);
         f.Gc.Levels.StartBonusLevel(3);
         f.T.Step();
 
-        Assert.Equal("level_5", f.T.Scene.Name);
+        Assert.Equal("level_6", f.T.Scene.Name);
         Assert.Equal(7, f.SavedFile().CurrLevel);
-        Assert.Single(f.T.Lines, l => l.Level == LogLevel.Error && l.Line.Contains("'level_7'", StringComparison.Ordinal));
+        Assert.Single(f.T.Lines, l => l.Level == LogLevel.Warning && l.Line.Contains("'level_7'", StringComparison.Ordinal) && l.Line.Contains("playing 'level_6'", StringComparison.Ordinal));
         Assert.Single(f.T.Lines, l => l.Level == LogLevel.Error && l.Line.Contains("'BonusLevel_3'", StringComparison.Ordinal));
     }
 

@@ -41,6 +41,9 @@ public sealed class NrbfFileBuilder
     /// <summary>Members left out of the class record.</summary>
     public HashSet<string> Omit { get; } = [];
 
+    /// <summary>Members a newer version might add, after the record's own, written as they are given.</summary>
+    public List<RawMember> Extra { get; } = [];
+
     public byte[] Build(Save save)
     {
         var members = Members(save)
@@ -70,11 +73,14 @@ public sealed class NrbfFileBuilder
 
         o.Byte(12); o.Int(LibraryId); o.Str(LibraryName);
 
-        o.Byte(5); o.Int(RootId); o.Str(ClassName); o.Int(members.Count);
+        o.Byte(5); o.Int(RootId); o.Str(ClassName); o.Int(members.Count + Extra.Count);
         foreach (var m in members) o.Str(m.Name);
+        foreach (RawMember x in Extra) o.Str(x.Name);
         foreach (var m in members) o.Byte(m.Value switch { bool[] => 7, string or null => 1, _ => 0 });
+        foreach (RawMember x in Extra) o.Byte(x.BinaryType);
         foreach (var m in members)
             if (m.Value is int or bool or bool[]) o.Byte(TypeOf(m));
+        foreach (RawMember x in Extra) o.Raw(x.TypeInfo);
         o.Int(LibraryId);
 
         foreach (var m in members)
@@ -106,7 +112,9 @@ public sealed class NrbfFileBuilder
                     break;
             }
         }
+        foreach (RawMember x in Extra) o.Raw(x.Value);
         foreach (Action a in later) a();
+        foreach (RawMember x in Extra) o.Raw(x.Records);
         o.Byte(11);
         return o.Bytes();
     }
@@ -119,9 +127,9 @@ public sealed class NrbfFileBuilder
         switch (type)
         {
             case 1 or 2 or 10: o.Byte((byte)value); break;  // Boolean, Byte, SByte
-            case 7 or 16: o.Short(value); break;           // Int16, UInt16
+            case 7 or 14: o.Short(value); break;           // Int16, UInt16
             case 8 or 15: o.Int(value); break;             // Int32, UInt32
-            case 9 or 17: o.Int(value); o.Int(0); break;   // Int64, UInt64
+            case 9 or 16: o.Int(value); o.Int(0); break;   // Int64, UInt64
             default: throw new ArgumentException($"no test encoding for primitive type {type}");
         }
     }
@@ -148,11 +156,13 @@ public sealed class NrbfFileBuilder
         ("levelCountForAds", s.LevelStarts),
     ];
 
-    private sealed class Out
+    internal sealed class Out
     {
         private readonly List<byte> _b = [];
 
         public void Byte(byte v) => _b.Add(v);
+
+        public void Raw(byte[] bytes) => _b.AddRange(bytes);
 
         public void Short(int v) { _b.Add((byte)v); _b.Add((byte)(v >> 8)); }
 

@@ -4,26 +4,18 @@ namespace Arcstar.Game.Tests.game;
 
 public sealed class SaveFileTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "arcstar-save-" + Guid.CreateVersion7().ToString("N"));
+    private readonly SaveFolder _folder = new();
+    private readonly string _dir;
     private readonly DataFiles _files;
-    private readonly Logger _log = new() { Sink = null };
-    private readonly List<string> _lines = [];
+    private readonly List<string> _lines;
 
-    public SaveFileTests()
-    {
-        _files = new DataFiles(_dir);
-        _log.Written += (_, line) => _lines.Add(line);
-    }
+    public SaveFileTests() => (_dir, _files, _lines) = (_folder.Dir, _folder.Files, _folder.Lines);
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); }
-        catch (IOException) { }
-    }
+    public void Dispose() => _folder.Dispose();
 
-    private string SavePath => Path.Combine(_dir, "zephyr_relase");
+    private string SavePath => _folder.SavePath;
 
-    private SaveFile File() => new(_files, _log);
+    private SaveFile File() => _folder.File();
 
     [Fact]
     public void Without_a_file_the_defaults_load_and_nothing_is_written()
@@ -40,8 +32,8 @@ public sealed class SaveFileTests : IDisposable
     public void A_written_record_loads_back_identical()
     {
         Assert.True(File().Write(SaveRecords.Varied()));
-        SaveRecords.AssertSame(SaveRecords.Varied(), new SaveFile(_files, _log).Load());
-        Assert.Equal(["zephyr_relase"], Directory.GetFiles(_dir).Select(Path.GetFileName));
+        SaveRecords.AssertSame(SaveRecords.Varied(), File().Load());
+        Assert.Equal(["zephyr_relase", "zephyr_relase.sum"], Directory.GetFiles(_dir).Select(Path.GetFileName).Order());
     }
 
     [Fact]
@@ -49,13 +41,17 @@ public sealed class SaveFileTests : IDisposable
     {
         Save stored = SaveRecords.Varied();
         (stored.CurrLevel, stored.Money, stored.SelectedSkin, stored.SelectedTrail, stored.ResumeStage) = (0, -5, 12, -1, 9);
+        (stored.Life, stored.LevelStarts) = (-3, int.MinValue);
         File().Write(stored);
         byte[] before = System.IO.File.ReadAllBytes(SavePath);
 
         Save s = File().Load();
 
         Assert.Equal((1, 0, 0, 0, 0), (s.CurrLevel, s.Money, s.SelectedSkin, s.SelectedTrail, s.ResumeStage));
-        Assert.Equal(5, _lines.Count);
+        Assert.Equal((5, 0), (s.Life, s.LevelStarts));
+        Assert.Equal(7, _lines.Count);
+        Assert.Contains(_lines, l => l.Contains("life = -3 is out of range; using 5", StringComparison.Ordinal));
+        Assert.Contains(_lines, l => l.Contains($"levelCountForAds = {int.MinValue} is out of range; using 0", StringComparison.Ordinal));
         Assert.Contains("currLevel = 0 is out of range; using 1", _lines[0]);
         Assert.Equal(before, System.IO.File.ReadAllBytes(SavePath));
     }
@@ -111,30 +107,13 @@ public sealed class SaveFileTests : IDisposable
     }
 
     [Fact]
-    public void A_bad_file_that_cannot_be_moved_aside_is_not_overwritten_by_the_next_save()
-    {
-        Directory.CreateDirectory(_dir);
-        System.IO.File.WriteAllBytes(SavePath, [1, 2, 3]);
-        System.IO.File.WriteAllBytes(SavePath + ".bad", []);
-        for (int n = 2; n < 1000; n++) System.IO.File.WriteAllBytes(SavePath + ".bad" + n, []);
-
-        SaveFile file = File();
-        SaveRecords.AssertSame(new Save(), file.Load());
-        Assert.False(file.Write(new Save()));
-
-        Assert.Equal([1, 2, 3], System.IO.File.ReadAllBytes(SavePath));
-        Assert.Equal(2, _lines.Count);
-        Assert.Contains("left untouched", _lines[0]);
-        Assert.Contains("not saved", _lines[1]);
-    }
-
-    [Fact]
     public void A_crash_between_writing_and_renaming_leaves_the_old_file_whole()
     {
         Save old = SaveRecords.Varied();
         File().Write(old);
-        _files.BeforeReplace = (temp, _) =>
+        _files.BeforeReplace = (temp, path) =>
         {
+            if (path != SavePath) return;
             Assert.Equal(SaveFormat.Write(new Save()), System.IO.File.ReadAllBytes(temp));
             throw new IOException("power cut");
         };

@@ -48,7 +48,7 @@ public class SaveFormatTests
         b.AddRange([5, 0, 0, 0, 11, 0, 0, 0]);                            // currSkinPers, currSkinTrail
         b.Add(6); I32(6); Lps("638000000000000000");                      // the string object, inline
         b.AddRange([1, 0, 1, 1]);                                         // closeStar, doNotShowStar, setGDPR, adsOff
-        b.AddRange([0xFE, 0xFF, 0xFF, 0xFF]);                             // levelCountForAds -2
+        b.AddRange([0xFE, 0xFF, 0xFF, 0x7F]);                             // levelCountForAds 2147483646
         b.Add(15); I32(3); I32(2400); b.Add(1);
         for (int i = 0; i < 2400; i++) b.Add(i is 0 or 6 or 192 or 2399 ? (byte)1 : (byte)0);
         b.Add(15); I32(4); I32(12); b.Add(1); b.AddRange([0, 1, 0, 0, 0, 0, 0, 0, 0, 0, 0, 1]);
@@ -142,7 +142,8 @@ public class SaveFormatTests
         ["short levelLost"] = (() => Long("levelLost", 2399), "'levelLost' has 2399 items, not 2400"),
         ["long openSkinPers"] = (() => Long("openSkinPers", 13), "'openSkinPers' has 13 items, not 12"),
         ["empty openSkinTrail"] = (() => Long("openSkinTrail", 0), "'openSkinTrail' has 0 items"),
-        ["member missing"] = (() => Without("adsOff"), "'adsOff' is missing"),
+        ["bytes after the end"] = (() => [.. Own(), 0], "1 byte after its end"),
+        ["the file twice"] = (() => [.. Own(), .. Own()], $"{Own().Length} bytes after its end"),
         ["two objects with one id"] = (() => new NrbfFileBuilder { ArrayIds = [3, 3, 5] }.Build(new Save()), "not a valid object graph"),
     };
 
@@ -193,13 +194,6 @@ public class SaveFormatTests
     {
         var b = new NrbfFileBuilder();
         b.Lengths[member] = length;
-        return b.Build(new Save());
-    }
-
-    private static byte[] Without(string member)
-    {
-        var b = new NrbfFileBuilder();
-        b.Omit.Add(member);
         return b.Build(new Save());
     }
 }

@@ -1,6 +1,6 @@
 namespace Arcstar.Game.Tests.game;
 
-/// <summary>Records for the save tests: one with every field away from its default, and a member-by-member comparison.</summary>
+/// <summary>Records for the save tests: one with every field away from its default and in range, and a member-by-member comparison.</summary>
 internal static class SaveRecords
 {
     public static Save Varied()
@@ -21,7 +21,7 @@ internal static class SaveRecords
             NeverShowRating = false,
             GdprSet = true,
             AdsOff = true,
-            LevelStarts = -2,
+            LevelStarts = 0x7FFFFFFE,
         };
         s.LevelLost[0] = s.LevelLost[6] = s.LevelLost[192] = s.LevelLost[2399] = true;
         s.UnlockedSkins[1] = s.UnlockedSkins[11] = true;

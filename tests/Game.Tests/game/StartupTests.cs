@@ -91,7 +91,7 @@ public class StartupTests
     }
 
     [Fact]
-    public void A_level_scene_that_is_missing_ends_the_loader_with_one_clear_line()
+    public void A_level_scene_that_is_missing_is_replaced_by_the_nearest_level_with_one_clear_line()
     {
         var (c, t) = Game(2);
         using (c)
@@ -100,11 +100,11 @@ public class StartupTests
             t.Scene.Roots[0].FindChild("loading")!.SetActive(true);
             t.StepSeconds(2);
 
-            Assert.Equal("startup", t.Scene.Name);
-            Assert.Null(t.Scene.FindComponent<StartupLoader>()!.Loading);
+            Assert.Equal("level_1", t.Scene.Name);
             (LogLevel level, string line) = Assert.Single(t.Lines, l => l.Line.Contains("level_2", StringComparison.Ordinal));
-            Assert.Equal(LogLevel.Error, level);
-            Assert.Contains("saved level 2", line, StringComparison.Ordinal);
+            Assert.Equal(LogLevel.Warning, level);
+            Assert.Contains("playing 'level_1'", line, StringComparison.Ordinal);
+            Assert.Equal(2, SaveFile.Of(t.Engine).Load().CurrLevel);
         }
     }
 }

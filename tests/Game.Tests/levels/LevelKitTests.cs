@@ -94,12 +94,15 @@ public sealed class LevelKitTests : IDisposable
         t.StepSeconds(0.5);
         Save saved = SaveFile.Of(t.Engine).Load();
         Assert.Equal((100, 2), (saved.Money, saved.CurrLevel));
+        // The build has no level_2 yet, so the nearest level there is plays on.
         Assert.Contains(t.Lines, l => l.Line.Contains("'level_2'", StringComparison.Ordinal));
+        GameController next = GameController.Of(t.Scene)!;
+        Assert.NotSame(first, next);
 
-        first.Ui.LoseWindow!.SetActive(true);
+        next.Ui!.LoseWindow!.SetActive(true);
         Assert.True(ui.Click("Canvas/LoseWindow/Button_restart"));
         t.Step();
-        Assert.NotSame(first, GameController.Of(t.Scene));
+        Assert.NotSame(next, GameController.Of(t.Scene));
         Assert.Equal("level_1", t.Scene.Name);
     }
 }

@@ -181,6 +181,14 @@ public class LifecycleTests
         Assert.Equal(2, t.Engine.Errors.Count);
         Assert.Contains("Stage/bad (Thrower.Update): InvalidOperationException: boom", t.Engine.Errors[0]);
         Assert.Contains(t.Lines, l => l.Level == LogLevel.Error && l.Line.Contains("Stage/bad", StringComparison.Ordinal));
+        Assert.Equal(2, t.Engine.BehaviourErrorCount);
+
+        t.Engine.Dispose();
+        Assert.Equal("2 behaviour errors in this run, each logged with its object's path", t.Lines[^1].Line);
+        using var clean = new TestEngine();
+        clean.Step();
+        clean.Engine.Dispose();
+        Assert.DoesNotContain(clean.Lines, l => l.Line.Contains("behaviour error", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -32,7 +32,8 @@ public class InputScriptTests
     [InlineData("1 key hyper", "play.txt:1: 'hyper' is not a key name")]
     [InlineData("1 up now", "play.txt:1: 'up' takes nothing after it")]
     [InlineData("-1 up", "play.txt:1: '-1' is not a time in seconds")]
-    [InlineData("2", "play.txt:1: a command (down, move, up, key, click) must follow the time")]
+    [InlineData("2", "play.txt:1: a command (down, move, up, key, click, focus) must follow the time")]
+    [InlineData("1 focus lost", "play.txt:1: 'focus' takes 'out' (the window loses the focus) or 'in' (it has it again)")]
     public void Bad_lines_name_the_line_and_the_problem(string text, string expected)
     {
         FormatException e = Assert.Throws<FormatException>(() => InputScript.Parse(text, "play.txt"));

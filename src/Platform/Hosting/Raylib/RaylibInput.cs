@@ -18,6 +18,7 @@ internal sealed class RaylibInput(Screen screen) : IInputSource
         input.SetPointer(Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left), viewport);
         foreach ((Key key, KeyboardKey rk) in Keys)
             input.SetKey(key, Raylib_cs.Raylib.IsKeyDown(rk));
+        input.SetFocus(Raylib_cs.Raylib.IsWindowFocused());
     }
 
     private static (Key, KeyboardKey)[] BuildKeys()

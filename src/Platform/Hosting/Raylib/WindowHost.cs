@@ -20,8 +20,9 @@ public static class WindowHost
     public static bool DisplayAvailable => s_displayAvailable.Value;
 
     /// <summary>
-    /// Runs until the window closes or the game quits; <paramref name="windowOpened"/> runs once the window exists,
-    /// before the first frame. Returns false when a screenshot was asked for and not written: the export failed, or
+    /// Runs until the window closes or the game quits, then ends the run in order (<see cref="Engine.EndRun"/>; an
+    /// exception from a frame ends it without); <paramref name="windowOpened"/> runs once the window exists, before
+    /// the first frame. Returns false when a screenshot was asked for and not written: the export failed, or
     /// the run ended (the window closed, the game quit) before the screenshot's time.
     /// </summary>
     public static bool Run(Engine engine, WindowOptions options, IInputSource? script = null, Action? windowOpened = null)
@@ -42,6 +43,9 @@ public static class WindowHost
             using var renderer = new WindowRenderer(options);
             engine.Renderer = renderer;
             engine.InputSource = script ?? new RaylibInput(engine.Screen);
+            // A run that ends at a game time (a screenshot, a time limit) is a tool's or a test's: losing the focus
+            // to another window must not leave it waiting.
+            engine.PauseOnFocusLoss = options.ScreenshotPath is null && options.MaxSeconds is null;
             bool first = true;
             while (!Raylib_cs.Raylib.WindowShouldClose() && !engine.QuitRequested && !renderer.Done)
             {
@@ -66,6 +70,7 @@ public static class WindowHost
                     break;
             }
             ok = options.ScreenshotPath is null || renderer.Done && !renderer.ScreenshotFailed;
+            engine.EndRun();
         }
         finally
         {
