@@ -28,6 +28,7 @@ internal sealed class PlayWorker : IDisposable
     private const float MovedDistance = 0.05f;
 
     private const int CivilianPenalty = 100;
+    private const int BossHitWorth = 10;
 
     private readonly string _contentRoot;
     private readonly ulong _seed;
@@ -118,6 +119,9 @@ internal sealed class PlayWorker : IDisposable
         int score = 0;
         foreach (Enemy e in engine.Scene.FindComponents<Enemy>())
             if (e.IsDead) score += e.IsCivilian ? -CivilianPenalty : 1;
+        // A hit on the boss is worth more than any one enemy: the next throw starts from a weaker boss.
+        if (controller.Boss is { } boss && boss.MaxHealth >= 4)
+            score += BossHitWorth * ((boss.MaxHealth - boss.Health) / (boss.MaxHealth / 4));
         if (controller.Hero is { HasLost: true }) score -= CivilianPenalty;
         if (engine.Errors.Count > 0) problem ??= "a behaviour failed: " + engine.Errors[0];
         return new PlayResult { Won = won, Score = won ? int.MaxValue : score, Script = input.Script, Seconds = engine.Time.RealTime, Problem = problem };

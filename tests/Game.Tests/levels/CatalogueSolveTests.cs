@@ -27,6 +27,17 @@ public class CatalogueSolveTests
             Assert.True(ReplayWins(stage), $"{stage.Stage}: its winning script does not win on the command line:\n{stage.WinningScript}");
     }
 
+    [Fact]
+    public void The_boss_sandbox_is_solved_by_four_throws_each_chosen_for_the_hits_the_last_one_left()
+    {
+        SolveReport report = new SolveRun(ContentFixture.Game, seed: 1, new AimSweep(), Environment.ProcessorCount).Run(["boss_sandbox"]);
+
+        StageResult stage = Assert.Single(report.Stages);
+        Assert.Equal(StageKind.Boss, stage.Stage.Kind);
+        Assert.True(stage.Solved, "the boss sandbox is unsolved");
+        Assert.Equal(4, stage.Throws);
+    }
+
     private static bool ReplayWins(StageResult stage)
     {
         string dir = Path.Combine(Path.GetTempPath(), "arcstar-replay-" + Guid.CreateVersion7().ToString("N"));
