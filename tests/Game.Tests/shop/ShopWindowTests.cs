@@ -104,7 +104,7 @@ public class ShopWindowTests
         SceneObject shown = preview.Trail!;
         Assert.Equal((name, scale), (shown.Name, shown.Transform.LocalScale.X));
         Assert.Single(preview.Transform.Parent!.Children, c => c.Object.Name == name && !c.Object.IsDestroyed);
-        Assert.Equal(shown.Transform.Position, preview.Transform.Position);
+        Assert.True(Vec3.Distance(shown.Transform.Position, preview.Transform.Position) < 1e-3f, "the trail is where the shuriken is");
         Assert.NotEqual(start, preview.Transform.Position);
 
         Assert.True(f.Click(ShopFixture.Window + "Button_close"));

@@ -103,6 +103,8 @@ internal sealed partial class SceneRenderer
             Rlgl.SetCullFace(CullBack);
             Rlgl.DisableDepthTest();
             Raylib_cs.Raylib.EndTextureMode();
+            // Ending a target sets the whole window as the viewport; the UI draws in the game's area above the banner's strip.
+            Rlgl.Viewport(0, _bottom, engine.Screen.Width, engine.Screen.Height);
         }
     }
 
