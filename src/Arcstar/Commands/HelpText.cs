@@ -21,12 +21,21 @@ internal static class HelpText
                                   lb, rb
           T stick SX SY           the gamepad's left stick, each from -1 to 1 (y up), until the next stick line
           T window WxH            the window (or the headless frame) becomes W by H pixels
-          T click PATH            click the UI control at PATH, such as Canvas/WinWindow/Claim
+          T click PATH            click the UI control at PATH, such as Canvas/WinWindow/Claim, or an
+                                  advert's close button, Advert/Close
           T focus out|in          the window loses the focus (the game pauses) or has it again
           T is seconds since the run started (time while the game is paused counts too); X and Y
-          are fractions of the window from 0 to 1, x to the right and y up; Y is 0.5 when left out.
+          are fractions of the game's area from 0 to 1 (the window above an advert banner), x to
+          the right and y up; Y is 0.5 when left out.
           A recorded play replays exactly with --input FILE and the --seed its first lines name, from the
           save file it began with (copied beside it as FILE.save).
+
+        Adverts (--ads MODE): a stand-in advert network serves house adverts for the game. fill: every
+          advert loads after a second and shows; nofill: no advert ever loads; fail: adverts load and
+          fail to show; slow: adverts take 10 s to load; early: rewarded videos close before their
+          reward; off: no adverts at all, and the rewarded offers stay locked. An advert covers the
+          window: its close button (script path Advert/Close) appears after 2 s on an interstitial and
+          at the end of a rewarded video, which pays out only then.
 
         Controls: hold the mouse button, or Space, or the gamepad's A, to aim; bend with the mouse, or
         Left and Right (A and D; Shift for a fine bend), or the left stick; release to throw. In a window the

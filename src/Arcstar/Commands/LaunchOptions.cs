@@ -1,6 +1,7 @@
 using System.Globalization;
 using Arcstar.Galleries;
 using Arcstar.Game;
+using Arcstar.Platform.Adverts;
 
 namespace Arcstar.Commands;
 
@@ -25,6 +26,7 @@ public sealed class LaunchOptions
     public string? ConfigDir { get; init; }
     public string? DataDir { get; init; }
     public ulong? Seed { get; init; }
+    public DesktopAdMode Ads { get; init; } = DesktopAdMode.Fill;
     public bool Dev { get; init; }
     public bool Verbose { get; init; }
     public string ContentRoot { get; init; } = Path.Combine(AppContext.BaseDirectory, "content");

@@ -56,11 +56,13 @@ public static partial class PlayCommand
         }
         string seed = engine.Random.Seed.ToString(CultureInfo.InvariantCulture);
         string stage = options.Stage is { } s ? $" --stage {s.ToString(CultureInfo.InvariantCulture)}" : "";
+        // What else steers the play: the stand-in adverts' behaviour and the developer build's keys.
+        string more = $" --ads {OptionValues.AdModes.First(m => m.Mode == options.Ads).Name}" + (options.Dev ? " --dev" : "");
         string startSave = KeepStartingSave(engine, file);
         string[] header =
         [
             "arcstar input, recorded " + new DateTime(engine.Time.UtcNowTicks, DateTimeKind.Utc).ToString("yyyy-MM-dd HH:mm:ss 'UTC'", CultureInfo.InvariantCulture),
-            $"replay: arcstar --headless --scene {sceneName}{stage} --seed {seed} --input {Path.GetFileName(file)} --data-dir DIR",
+            $"replay: arcstar --headless --scene {sceneName}{stage} --seed {seed}{more} --input {Path.GetFileName(file)} --data-dir DIR",
             startSave,
         ];
         return new InputRecorder(writer, engine.Screen, header);

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using Arcstar.Game;
+using Arcstar.Platform.Adverts;
 using Arcstar.Platform.Files;
 using Arcstar.Platform.Hosting;
 using Arcstar.Platform.Input;
@@ -28,10 +29,11 @@ public static partial class PlayCommand
         var configDir = new Option<string>(LaunchOptions.ConfigDirOption) { Description = "Where the settings file goes (default below; a headless run without it plays with the default settings)", HelpName = "DIR" };
         var record = new Option<string>("--record") { Description = "Write the play's input to FILE as an input script, which --input with the same --seed replays", HelpName = "FILE" };
         var seed = OptionValues.Seed("--seed", "Seed of the random numbers: the same seed and input repeat a run");
+        var ads = OptionValues.Ads("--ads", "How the stand-in advert network behaves (default fill; see below)");
         var dev = new Option<bool>("--dev") { Description = "Developer build: developer console and keys (below)" };
         var verbose = new Option<bool>("--verbose") { Description = "Also show what the engine, raylib and the sound library report on the way" };
         var firstFrameProbe = new Option<bool>("--first-frame-probe") { Hidden = true };
-        foreach (Option o in new Option[] { scene, stage, listScenes, headless, input, record, maxSeconds, screenshot, at, window, dataDir, configDir, seed, dev, verbose, firstFrameProbe })
+        foreach (Option o in new Option[] { scene, stage, listScenes, headless, input, record, maxSeconds, screenshot, at, window, dataDir, configDir, seed, ads, dev, verbose, firstFrameProbe })
             root.Options.Add(o);
 
         root.SetAction(parse =>
@@ -51,6 +53,7 @@ public static partial class PlayCommand
                 DataDir = parse.GetValue(dataDir),
                 ConfigDir = parse.GetValue(configDir),
                 Seed = parse.GetValue(seed),
+                Ads = parse.GetValue(ads) ?? DesktopAdMode.Fill,
                 Dev = parse.GetValue(dev),
                 Verbose = parse.GetValue(verbose),
             };
@@ -82,6 +85,9 @@ public static partial class PlayCommand
         StartOptions start = StartOptions.Of(engine);
         start.DeveloperBuild = options.Dev;
         start.Stage = options.Stage;
+        // The build's advert account is checked before anything opens: a broken one names its file and field.
+        AdvertAccount.Of(engine.Content);
+        engine.GetSystem<DesktopAdMediation>().Mode = options.Ads;
         string sceneName = options.Scene ?? DefaultScene(engine);
         SceneList.CheckStartable(engine.Content, sceneName);
         IInputSource? source = script is null ? null : new ScriptInputSource(script);

@@ -52,7 +52,7 @@ public sealed class InputRecorder : IInputSource, IDisposable
         string t = Stamp(realTime);
         int before = _lines;
 
-        (int, int) window = input.WindowSizeRequest ?? (_screen.Width, _screen.Height);
+        (int, int) window = input.WindowSizeRequest ?? (_screen.WindowWidth, _screen.WindowHeight);
         if (_window != window)
         {
             _window = window;

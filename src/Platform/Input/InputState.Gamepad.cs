@@ -34,6 +34,13 @@ public sealed partial class InputState
     /// <summary>The engine has applied <see cref="WindowSizeRequest"/>: the pointer's pixels follow the new size.</summary>
     internal void WindowResized(Vec2 screenSize) => _screenSize = screenSize;
 
+    private void WithholdGamepad()
+    {
+        Array.Clear(_buttons);
+        Array.Clear(_previousButtons);
+        LeftStick = Vec2.Zero;
+    }
+
     private void BeginGamepadFrame()
     {
         Array.Copy(_buttons, _previousButtons, _buttons.Length);

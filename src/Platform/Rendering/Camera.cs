@@ -11,7 +11,7 @@ public sealed class Camera : Component
 
     /// <summary>
     /// For windows narrower than this width-to-height ratio the vertical field widens, so that the picture keeps the
-    /// width it has at this ratio: a scene framed for a portrait phone stays whole in a narrower window, and shows
+    /// width it has at this ratio: a scene framed for a portrait window stays whole in a narrower one, and shows
     /// more at the sides in a wider one. 0 keeps the vertical field at every aspect.
     /// </summary>
     public float KeepWidthBelowAspect { get; set; }

@@ -1,3 +1,4 @@
+using Arcstar.Platform.Adverts;
 using Arcstar.Platform.Hosting;
 using Arcstar.Platform.Input;
 using Arcstar.Platform.Services;
@@ -94,7 +95,7 @@ public sealed class NavigationTests
     }
 
     [Fact]
-    public void A_gamepad_reaches_the_lose_window_after_a_missed_throw_and_its_a_restarts_the_level()
+    public void A_gamepad_reaches_the_lose_window_after_a_missed_throw_its_a_restarts_the_level_and_closes_the_advert_before()
     {
         using TestEngine t = Level("1.0 down 0.1 0.3\n1.6 up\n");
         t.StepSeconds(8);
@@ -103,7 +104,13 @@ public sealed class NavigationTests
 
         Press(t, GamepadButton.Down);
         Assert.Equal("LoseWindow/Button_restart", Focused(t));
+        Press(t, GamepadButton.A);
+        // The restart comes after an interstitial, whose close button shows after 2 s.
+        DesktopAdMediation adverts = t.Engine.GetSystem<DesktopAdMediation>();
+        Assert.NotNull(adverts.OnScreen);
+        t.StepSeconds(2.5);
         Press(t, GamepadButton.A, settle: 30);
+        Assert.Null(adverts.OnScreen);
 
         t.Engine.Dispose();
         Assert.Equal(2, EventLogReader.LastRun(Path.Combine(t.DataDirectory, "analytics.jsonl")).Count(e => e.Name == "level_start"));

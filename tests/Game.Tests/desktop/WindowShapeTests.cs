@@ -31,12 +31,14 @@ public sealed class WindowShapeTests
         {
             SceneObject? shown = window == "lobby" ? null : canvas.FindChild(window) ?? throw new InvalidOperationException(window);
             shown?.SetActive(true);
-            t.Step();
+            // Past the slides of the windows that slide in.
+            t.StepSeconds(1);
             int controls = 0;
             foreach (Selectable s in Controls(shown ?? canvas))
             {
+                // A control scrolled out of its list's mask is not shown; one partly in it shows that part.
+                if (Visible(ui, s) is not { } r) continue;
                 controls++;
-                UIRect r = ui.ScreenRectOf(s);
                 Vec2 screen = t.Engine.Screen.Size;
                 if (r.Min.X < -0.5f || r.Min.Y < -0.5f || r.Max.X > screen.X + 0.5f || r.Max.Y > screen.Y + 0.5f)
                     outside.Add($"{window}: {s.Object.Name} at {r}");
@@ -45,6 +47,21 @@ public sealed class WindowShapeTests
             shown?.SetActive(false);
         }
         return outside;
+    }
+
+    /// <summary>What shows of a control: its rectangle, cut by the masks above it; null when nothing of it shows.</summary>
+    private static UIRect? Visible(UISystem ui, Selectable control)
+    {
+        UIRect r = ui.ScreenRectOf(control);
+        for (Transform? p = control.Transform.Parent; p is not null; p = p.Parent)
+        {
+            if (p.Object.GetComponent<RectMask>() is null || p.Object.GetComponent<RectTransform>() is not { } rt) continue;
+            UIRect mask = ui.ScreenRectOf(rt)!.Value;
+            Vec2 min = Vec2.Max(r.Min, mask.Min), max = Vec2.Min(r.Max, mask.Max);
+            if (max.X <= min.X || max.Y <= min.Y) return null;
+            r = UIRect.FromMinMax(min, max);
+        }
+        return r;
     }
 
     private static IEnumerable<Selectable> Controls(SceneObject root)
@@ -71,7 +88,7 @@ public sealed class WindowShapeTests
     {
         using TestEngine t = Level(540, 960, "2 window 1600x900");
         t.StepSeconds(1);
-        Assert.Equal((1600, 900), (t.Engine.Screen.Width, t.Engine.Screen.Height));
+        Assert.Equal((1600, 900), (t.Engine.Screen.WindowWidth, t.Engine.Screen.WindowHeight));
         Assert.Empty(OutsideTheWindow(t));
     }
 

@@ -4,8 +4,11 @@ using GamepadButton = Arcstar.Platform.Input.GamepadButton;
 
 namespace Arcstar.Platform.Hosting.Raylib;
 
-/// <summary>The mouse is the pointer; the keyboard gives the keys; the first gamepad gives the buttons and the left stick.</summary>
-internal sealed class RaylibInput : IInputSource
+/// <summary>
+/// The mouse is the pointer, in the game's area of the window (above a banner); the keyboard gives the keys; the
+/// first gamepad gives the buttons and the left stick.
+/// </summary>
+internal sealed class RaylibInput(Screen screen) : IInputSource
 {
     private const int Pad = 0;
 
@@ -28,7 +31,8 @@ internal sealed class RaylibInput : IInputSource
     public void Poll(InputState input, double realTime)
     {
         int w = Math.Max(1, Raylib_cs.Raylib.GetScreenWidth());
-        int h = Math.Max(1, Raylib_cs.Raylib.GetScreenHeight());
+        // The game's area is the top of the window; a pointer over the banner below it reads as its bottom edge.
+        int h = Math.Max(1, Raylib_cs.Raylib.GetScreenHeight() - screen.BottomInset);
         Vector2 m = Raylib_cs.Raylib.GetMousePosition();
         var viewport = new Vec2(Math.Clamp(m.X / w, 0, 1), Math.Clamp(1 - m.Y / h, 0, 1));
         input.SetPointer(Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left), viewport);
