@@ -23,6 +23,9 @@ public sealed partial class HeroController
     private const float LateralMin = -5f, LateralMax = 11f;
 
     private bool _keyAiming;
+
+    /// <summary>Space or the pad's A is held for an aim, as a held pointer would be.</summary>
+    public bool AimingWithKeys => _keyAiming;
     private bool _keyDown;
     private bool _keyUp;
     private float _keyAimX;
