@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
+using Arcstar.Platform.Adverts;
 using Arcstar.Platform.Audio;
 using Arcstar.Platform.Input;
 using Arcstar.Platform.Services;
@@ -141,6 +142,7 @@ internal sealed class LevelFixture : IDisposable
 
     private readonly List<string> _scenes = [];
     private TestEngine? _engine;
+    private DesktopAdMode _adverts = DesktopAdMode.Fill;
 
     public LevelFixture()
     {
@@ -158,6 +160,9 @@ internal sealed class LevelFixture : IDisposable
     public KeyDriver Keys { get; } = new();
 
     public TestEngine T => _engine ?? throw new InvalidOperationException("Start() the fixture first");
+
+    /// <summary>The advert SDK's desktop stand-in, which serves the levels of a fixture made <see cref="WithAdverts"/>.</summary>
+    public DesktopAdMediation Ads => T.Engine.GetSystem<DesktopAdMediation>();
 
     public GameController Gc => GameController.Of(T.Scene) ?? throw new InvalidOperationException("no controller on the main camera");
 
@@ -194,7 +199,28 @@ internal sealed class LevelFixture : IDisposable
         services.Analytics = Events;
         services.AppEvents = Events.AppEvents;
         _engine.Engine.InputSource = Keys;
+        _engine.Engine.GetSystem<DesktopAdMediation>().Mode = _adverts;
         return _engine;
+    }
+
+    /// <summary>
+    /// Gives the levels the game's advert account, so that their advert manager starts the SDK's stand-in, which
+    /// behaves as <paramref name="mode"/> says. Without it a fixture's levels run without adverts.
+    /// </summary>
+    public LevelFixture WithAdverts(DesktopAdMode mode = DesktopAdMode.Fill)
+    {
+        Content.With(AdvertAccount.ResourcePath, File.ReadAllText(Path.Combine(ContentFixture.Game, AdvertAccount.ResourcePath + ".json")));
+        _adverts = mode;
+        return this;
+    }
+
+    /// <summary>Runs frames until the SDK has started and both a rewarded video and an interstitial are loaded.</summary>
+    public void WaitForAdverts()
+    {
+        AdsManager ads = AdsManager.Of(T.Scene)!;
+        for (int i = 0; i < 600 && !(Ads.IsRewardedReady(ads.RewardedAdUnitId) && Ads.IsInterstitialReady(ads.InterstitialAdUnitId)); i++)
+            T.Step();
+        Assert.True(Ads.IsRewardedReady(ads.RewardedAdUnitId), "no rewarded video loaded within 10 s");
     }
 
     /// <summary>Writes the save file the level will read.</summary>

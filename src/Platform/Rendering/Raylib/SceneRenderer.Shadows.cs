@@ -61,7 +61,7 @@ internal sealed partial class SceneRenderer
                 DrawCalls++;
             }
         }
-        _shadow.End(w, h);
+        _shadow.End(w, h, _bottom);
     }
 
     /// <summary>The figure's bone matrices in raylib's convention, or none when it has more than the shader takes.</summary>

@@ -65,9 +65,12 @@ internal sealed partial class SceneRenderer : IDisposable
     public bool PostAntiAliasing { get; set; } = true;
 
     private Fxaa? _fxaa;
+    private int _bottom;
 
+    /// <summary>Draws the scene into the game's area of the window, which starts above the strip kept for a banner.</summary>
     public void Draw(Engine engine)
     {
+        _bottom = engine.Screen.BottomInset;
         if (!PostAntiAliasing)
         {
             DrawScene(engine);
@@ -76,7 +79,7 @@ internal sealed partial class SceneRenderer : IDisposable
         _fxaa ??= new Fxaa();
         _fxaa.Begin(engine.Screen.Width, engine.Screen.Height);
         DrawScene(engine);
-        _fxaa.End();
+        _fxaa.End(_bottom);
         DrawCalls++;
     }
 
