@@ -77,12 +77,21 @@ public sealed class SettingsSystem : EngineSystem
         if (Engine.Input.GetKeyDown(Key.F11)) ToggleFullscreen();
     }
 
+    // Every frame, before the audio takes its mix: the audio is made when it is first needed (the window opens the
+    // device only once its first frame is up), and it plays at the player's volumes from its first sound.
+    protected override void EndFrame() => ApplyVolumes();
+
     private void Apply()
     {
-        AudioSystem audio = Engine.GetSystem<AudioSystem>();
+        ApplyVolumes();
+        Engine.GetSystem<WindowControl>().FrameRateCap = _values.FrameRateCap;
+    }
+
+    private void ApplyVolumes()
+    {
+        if (Engine.FindSystem<AudioSystem>() is not { } audio) return;
         audio.MusicVolume = _values.MusicVolume;
         audio.EffectsVolume = _values.EffectsVolume;
-        Engine.GetSystem<WindowControl>().FrameRateCap = _values.FrameRateCap;
     }
 
     private void Save()

@@ -108,6 +108,9 @@ public sealed class SettingsTests : IDisposable
         {
             Assert.True(second.Values.SameAs(first.Values), "the file holds what was changed");
             Assert.Empty(t2.Lines);
+            // The audio, made by the game's first sound, takes the volumes before its first mix.
+            t2.Engine.GetSystem<AudioSystem>();
+            t2.Step();
             Assert.Equal((0.3f, 0.7f), (t2.Engine.GetSystem<AudioSystem>().MusicVolume, t2.Engine.GetSystem<AudioSystem>().EffectsVolume));
             Assert.Equal(144, t2.Engine.GetSystem<WindowControl>().FrameRate);
         }
