@@ -78,7 +78,7 @@ public class LevelOneTests
         Save saved = SaveFile.Of(t.Engine).Load();
         Assert.Equal(2, saved.CurrLevel);
         Assert.InRange(saved.Money, 100, 199);
-        Assert.Single(t.Lines, l => l.Line.Contains("needs the scene 'level_2'", StringComparison.Ordinal));
+        Assert.Equal("level_2", t.Scene.Name);
     }
 
     [Fact]
