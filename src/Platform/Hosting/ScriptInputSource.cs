@@ -4,14 +4,17 @@ namespace Arcstar.Platform.Hosting;
 
 /// <summary>
 /// Plays an <see cref="InputScript"/>: each command takes effect in the first frame at or after its time. The pointer
-/// changes between up and down at most once a frame, so a press and a release are never lost in one frame; a key or
-/// button command without down or up presses it for one frame, one with down holds it until its up; the stick stays
-/// where the last stick command put it, and a focus command holds until the next one.
+/// changes between up and down at most once a frame, and so does each key and button, so that no press or release is
+/// lost when the frames are slow (a command waits for the next frame, and the commands after it keep their order); a
+/// key or button command without down or up presses it for one frame, one with down holds it until its up; the stick
+/// stays where the last stick command put it, and a focus command holds until the next one.
 /// </summary>
 public sealed class ScriptInputSource(InputScript script) : IInputSource
 {
     private readonly List<Key> _release = [];
     private readonly List<GamepadButton> _releaseButtons = [];
+    private readonly HashSet<Key> _keysChanged = [];
+    private readonly HashSet<GamepadButton> _buttonsChanged = [];
     private int _next;
     private bool _held;
     private bool _focused = true;
@@ -21,9 +24,13 @@ public sealed class ScriptInputSource(InputScript script) : IInputSource
 
     public void Poll(InputState input, double realTime)
     {
+        _keysChanged.Clear();
+        _buttonsChanged.Clear();
         foreach (Key k in _release) input.SetKey(k, false);
+        _keysChanged.UnionWith(_release);
         _release.Clear();
         foreach (GamepadButton b in _releaseButtons) input.SetButton(b, false);
+        _buttonsChanged.UnionWith(_releaseButtons);
         _releaseButtons.Clear();
 
         bool transitioned = false;
@@ -31,7 +38,7 @@ public sealed class ScriptInputSource(InputScript script) : IInputSource
         {
             ScriptCommand c = script.Commands[_next];
             bool changesButton = c.Action == ScriptAction.Down && !_held || c.Action == ScriptAction.Up && _held;
-            if (changesButton && transitioned)
+            if (changesButton && transitioned || ChangedThisFrame(c))
                 break;
             switch (c.Action)
             {
@@ -68,4 +75,12 @@ public sealed class ScriptInputSource(InputScript script) : IInputSource
         input.SetPointer(_held, _position);
         input.SetFocus(_focused);
     }
+
+    // True when the command's key or button has already gone down or up in this frame; marks it changed otherwise.
+    private bool ChangedThisFrame(ScriptCommand c) => c.Action switch
+    {
+        ScriptAction.Key or ScriptAction.KeyDown or ScriptAction.KeyUp => !_keysChanged.Add(c.Key),
+        ScriptAction.Pad or ScriptAction.PadDown or ScriptAction.PadUp => !_buttonsChanged.Add(c.Button),
+        _ => false,
+    };
 }

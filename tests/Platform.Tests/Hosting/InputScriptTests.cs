@@ -78,15 +78,21 @@ public class InputScriptTests
         Assert.Equal(new Vec2(1280, 720), t.Engine.Input.PointerScreen);
     }
 
-    [Fact]
-    public void A_press_and_release_in_one_frame_are_seen_in_two_frames_and_later_commands_keep_their_order()
+    // Each case: the script, then what the probe sees frame by frame. A change of the pointer, a key or a button that
+    // would come in a frame that has already changed it waits for the next frame, and the commands after it wait too.
+    [Theory]
+    [InlineData("0 down 0.2 0.3\n0 up\n0 key 4", "down (0.2, 0.3)|up key4|")]
+    [InlineData("0 key 4\n0 key 4\n0 pad start down\n0 pad start up", "key4||key4 start|")]
+    [InlineData("0 key 4\n0.017 key 4", "key4||key4|")]
+    public void A_change_is_never_lost_in_a_frame_and_later_commands_keep_their_order(string script, string frames)
     {
         using var t = new TestEngine();
-        t.Engine.InputSource = new ScriptInputSource(InputScript.Parse("0 down 0.2 0.3\n0 up\n0 key 4"));
+        t.Engine.InputSource = new ScriptInputSource(InputScript.Parse(script));
         var seen = new List<string>();
         t.Create("probe").AddComponent<InputProbe>().Seen = seen;
-        t.Step(3);
-        Assert.Equal(["down (0.2, 0.3)", "up key4", ""], seen);
+        string[] expected = frames.Split('|');
+        t.Step(expected.Length);
+        Assert.Equal(expected, seen);
     }
 }
 
