@@ -42,6 +42,7 @@ public sealed class BadInputTests : IDisposable
     [InlineData("--stage takes a stage number from 1 to 4 (got '5')", "--headless", "--scene", "level_1", "--stage", "5")]
     [InlineData("--stage starts a level at one of its stages; name the level with --scene too", "--headless", "--stage", "2")]
     [InlineData("--stage needs a level scene; 'sandbox' has no level controller", "--headless", "--scene", "sandbox", "--stage", "2")]
+    [InlineData("--ads takes one of fill, nofill, fail, slow, early, off (got 'sometimes')", "--headless", "--ads", "sometimes")]
     public void Bad_input_gives_exit_code_2_and_one_line_that_names_the_problem(string message, params string[] args)
     {
         string file = _tmp.Write("file", "not a folder");
