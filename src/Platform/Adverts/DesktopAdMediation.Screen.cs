@@ -42,6 +42,10 @@ public sealed partial class DesktopAdMediation
                 Engine.Log.Warn($"click {CloseButtonPath}: the control cannot be used now");
             foreach (string path in input.Clicks)
                 Engine.Log.Warn($"click {path}: an advert covers the window");
+            // Without a mouse, the keys and a gamepad that press a window's buttons close the advert once it may close.
+            if (OnScreen is { CanClose: true } && (input.GetKeyDown(Input.Key.Enter) || input.GetKeyDown(Input.Key.Escape) ||
+                input.GetButtonDown(Input.GamepadButton.A) || input.GetButtonDown(Input.GamepadButton.B)))
+                PressClose();
             bool over = OnScreen is { CanClose: true } && Layout.CloseButton.Contains(PointerInWindow());
             bool held = input.PointerHeld;
             if (held && !pointerWasHeld) _pressedOnClose = over;
