@@ -1,0 +1,167 @@
+using System.Text;
+using Arcstar.Game;
+using Arcstar.Platform.Adverts;
+using Arcstar.Platform.Input;
+using Arcstar.Platform.Timing;
+using Arcstar.Solver;
+
+namespace Arcstar.Soak;
+
+/// <summary>
+/// Plays a level as a careless player would: throws at random aims, sometimes bending the path while it is held,
+/// and answers every screen with a random choice after a random pause (the choices are in the partial file on the
+/// screens). It looks only at what a player sees, acts only through the pointer and clicks on controls, and draws its
+/// choices from a generator of its own, never the engine's, so that the game's randomness is the same as in a run
+/// with a script. Everything it does is written down as an input script that replays the play with --input.
+/// </summary>
+internal sealed partial class SoakPlayer(Engine engine, Rng choices, ThrowMemory memory) : IInputSource
+{
+    private const float AimMargin = 0.05f;
+    private const float MinHold = ThrowInput.HoldSeconds, MaxHold = 0.8f;
+    private const float BendChance = 0.3f;
+    private const float SkipChance = 0.1f;
+    private const float KnownThrowChance = 0.75f;
+    // The hero takes a released throw within a few frames; until then it still looks ready.
+    private const float QuietAfterRelease = 0.25f;
+
+    private static readonly (float Left, float Right) Aims = AimSweep.LiveRange();
+
+    private readonly StringBuilder _script = new();
+    private readonly Queue<(float Delay, Action Act)> _queue = new();
+    private readonly Dictionary<string, int> _choices = [];
+    private InputState? _input;
+    private double _now;
+    private double _nextAt;
+    private double _quietUntil;
+    private bool _held;
+    private (int Stage, PlannedThrow Throw)? _lastThrow;
+    private Vec2 _position = new(0.5f, ThrowInput.PointerY);
+    private int _skipTriedOnStage;
+
+    /// <summary>What the player did, as an input script.</summary>
+    public string Script => _script.ToString();
+
+    /// <summary>How often each kind of choice was made.</summary>
+    public IReadOnlyDictionary<string, int> Choices => _choices;
+
+    public void Poll(InputState input, double realTime)
+    {
+        _input = input;
+        _now = realTime;
+        if (_queue.Count > 0)
+        {
+            if (realTime >= _nextAt - 1e-9)
+            {
+                _queue.Dequeue().Act();
+                if (_queue.Count > 0) _nextAt = realTime + _queue.Peek().Delay;
+            }
+        }
+        else if (realTime >= _quietUntil - 1e-9)
+        {
+            Look();
+        }
+        input.SetPointer(_held, _position);
+    }
+
+    /// <summary>Looks at the screen and plans what to do next; at most one plan runs at a time.</summary>
+    private void Look()
+    {
+        if (engine.FindSystem<DesktopAdMediation>()?.OnScreen is { } advert)
+        {
+            if (advert.CanClose) Then(Pause(0.1f, 1.5f), "close advert", () => Click(DesktopAdMediation.CloseButtonPath));
+            return;
+        }
+        GameController? level = GameController.Of(engine.Scene);
+        if (level?.Ui is not { } ui) return;
+        LearnFromLastThrow(level, ui);
+        if (Open(ui.RateWindow)) AnswerRating(ui);
+        else if (Open(ui.WinWindow)) AnswerWin(level, ui);
+        else if (Open(ui.SecondChanceWindow)) AnswerSecondChance(ui);
+        else if (Open(ui.LoseWindow)) AnswerLoss(ui);
+        else if (ThrowInput.CanThrow(level)) PlanThrow(level, ui);
+    }
+
+    /// <summary>A throw, a known winning one or a random one, or now and then the lobby's skip offer (once a stage).</summary>
+    private void PlanThrow(GameController level, UIManager ui)
+    {
+        _lastThrow = null;
+        if (_skipTriedOnStage != level.Stage && Open(ui.SkipButton) && choices.Value < SkipChance)
+        {
+            _skipTriedOnStage = level.Stage;
+            Then(Pause(0.2f, 1.5f), "skip stage", () => Click(ui.SkipButton!.Path));
+            return;
+        }
+        IReadOnlyList<PlannedThrow> known = memory.Wins(engine.Scene.Name, level.Stage);
+        bool repeat = known.Count > 0 && choices.Value < KnownThrowChance;
+        PlannedThrow t = repeat
+            ? known[choices.Range(0, known.Count)]
+            : new PlannedThrow(Pause(0.1f, 1.5f), Aim(), MathF.Round(choices.Range(MinHold, MaxHold), 3), choices.Value < BendChance ? Aim() : null);
+        _lastThrow = (level.Stage, t);
+        Then(t.Pause, repeat ? "known throw" : "random throw", () => Press(t.X));
+        if (t.BendX is { } bend)
+        {
+            Then(t.Hold / 2, "bend", () => Move(bend));
+            Then(t.Hold / 2, null, Release);
+        }
+        else
+        {
+            Then(t.Hold, null, Release);
+        }
+    }
+
+    /// <summary>The stage of the last throw is behind the player, or the level is won: that throw is worth keeping.</summary>
+    private void LearnFromLastThrow(GameController level, UIManager ui)
+    {
+        if (_lastThrow is not { } last || (level.Stage <= last.Stage && !Open(ui.WinWindow))) return;
+        memory.Remember(engine.Scene.Name, last.Stage, last.Throw);
+        _lastThrow = null;
+    }
+
+    /// <summary>Rounded as the script writes it, so that the script replays the very aim that was played.</summary>
+    private float Aim() => MathF.Round(Math.Clamp(choices.Range(Aims.Left - AimMargin, Aims.Right + AimMargin), 0, 1), 3);
+
+    private static bool Open(SceneObject? o) => o is not null && o.ActiveInHierarchy;
+
+    private float Pause(float min, float max) => choices.Range(min, max);
+
+    /// <summary>Queues an act <paramref name="delay"/> seconds after the one before it (or after now), counting its kind.</summary>
+    private void Then(float delay, string? kind, Action act)
+    {
+        if (_queue.Count == 0) _nextAt = _now + delay;
+        _queue.Enqueue((delay, () =>
+        {
+            if (kind is not null) _choices[kind] = _choices.GetValueOrDefault(kind) + 1;
+            act();
+        }));
+    }
+
+    private void Click(string path)
+    {
+        _input!.AddClick(path);
+        Write("click " + path);
+    }
+
+    private void Press(float x)
+    {
+        _held = true;
+        _position = new Vec2(x, ThrowInput.PointerY);
+        Write($"down {ThrowInput.Number(x)} {ThrowInput.Number(ThrowInput.PointerY)}");
+    }
+
+    private void Move(float x)
+    {
+        _position = new Vec2(x, ThrowInput.PointerY);
+        Write($"move {ThrowInput.Number(x)} {ThrowInput.Number(ThrowInput.PointerY)}");
+    }
+
+    private void Release()
+    {
+        _held = false;
+        _quietUntil = _now + QuietAfterRelease;
+        Write("up");
+    }
+
+    /// <summary>At or just before the frame's time, so that a replay applies the command in the same frame.</summary>
+    private void Write(string command) =>
+        _script.Append(ThrowInput.Number(Math.Floor(_now * 1000) / 1000)).Append(' ').Append(command).Append('\n');
+}

@@ -1,0 +1,75 @@
+using System.Diagnostics;
+using Arcstar.Bench;
+
+namespace Arcstar.Soak;
+
+/// <summary>
+/// The soak: plays one after another in one process, so that memory that grows from play to play shows, spread over
+/// workers that each carry one player's progress in a data directory of their own below <paramref name="folder"/>.
+/// Play k (from 0) goes to worker k mod workers and has a seed made from the run's seed and k, so the same seed and
+/// number of workers play the same plays.
+/// </summary>
+public sealed class SoakRun(string contentRoot, string folder, ulong seed, int workers)
+{
+    /// <summary>Resident memory is measured after this many plays, and again at the end.</summary>
+    public const int EarlyPlays = 100;
+
+    /// <summary>Called from the workers after each play with (plays done, plays asked for).</summary>
+    public Action<long, long>? Progress { get; init; }
+
+    /// <summary>Called from the workers with each play that went wrong, as soon as it is over.</summary>
+    public Action<PlayRecord>? Failed { get; init; }
+
+    public SoakReport Run(int plays)
+    {
+        long started = BenchClock.Now;
+        var report = new SoakReport { Workers = workers };
+        var guard = new Lock();
+        int done = 0;
+        SoakWorker[] team = [.. Enumerable.Range(1, workers).Select(w => new SoakWorker(contentRoot, WorkerDirectory(folder, w)))];
+        try
+        {
+            Parallel.For(0, workers, new ParallelOptions { MaxDegreeOfParallelism = workers }, w =>
+            {
+                for (int k = w; k < plays; k += workers)
+                {
+                    PlayRecord play = team[w].Play(k + 1, PlaySeed(seed, k));
+                    lock (guard) report.Add(play);
+                    if (play.Failed) Failed?.Invoke(play);
+                    int now = Interlocked.Increment(ref done);
+                    if (now == EarlyPlays) report.ResidentMbAfterEarlyPlays = ResidentMegabytes();
+                    Progress?.Invoke(now, plays);
+                }
+            });
+        }
+        finally
+        {
+            foreach (SoakWorker w in team) w.Dispose();
+        }
+        report.ResidentMbEnd = ResidentMegabytes();
+        report.Seconds = BenchClock.Milliseconds(started, BenchClock.Now) / 1000;
+        return report;
+    }
+
+    /// <summary>The data directory of worker <paramref name="worker"/> (from 1).</summary>
+    public static string WorkerDirectory(string folder, int worker) => Path.Combine(folder, $"worker-{worker}");
+
+    /// <summary>SplitMix64 of the run's seed and the play's place: neighbouring plays get unrelated seeds.</summary>
+    public static ulong PlaySeed(ulong seed, int play)
+    {
+        ulong z = seed + 0x9E3779B97F4A7C15UL * (ulong)(play + 1);
+        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+        return z ^ (z >> 31);
+    }
+
+    /// <summary>After a full collection, so that garbage not yet collected is not counted as growth.</summary>
+    private static double ResidentMegabytes()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        using Process self = Process.GetCurrentProcess();
+        return self.WorkingSet64 / (1024.0 * 1024.0);
+    }
+}
