@@ -32,6 +32,11 @@ public sealed class SoakReport
 
     public double ResidentMbEnd { get; set; }
 
+    /// <summary>The managed heap at the same two moments: growth there is the game's objects, elsewhere the runtime's or native.</summary>
+    public double? ManagedMbAfterEarlyPlays { get; set; }
+
+    public double ManagedMbEnd { get; set; }
+
     public double Seconds { get; set; }
 
     /// <summary>Plays that went wrong, in the order they ended.</summary>
@@ -90,7 +95,8 @@ public sealed class SoakReport
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"behaviour errors: {Errors}; inconsistencies: {Inconsistencies}"));
         string early = ResidentMbAfterEarlyPlays is { } mb ? string.Create(CultureInfo.InvariantCulture, $"{mb:0.0} MB after {SoakRun.EarlyPlays} plays, ") : "";
         string growth = GrowthPercent is { } g ? string.Create(CultureInfo.InvariantCulture, $" ({g:+0.0;-0.0} %)") : "";
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"resident memory: {early}{ResidentMbEnd:0.0} MB at the end{growth}"));
+        string managed = ManagedMbAfterEarlyPlays is { } m ? string.Create(CultureInfo.InvariantCulture, $"{m:0.0} MB, then ") : "";
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"resident memory: {early}{ResidentMbEnd:0.0} MB at the end{growth}; managed heap {managed}{ManagedMbEnd:0.0} MB"));
     }
 
     private static string Join(IEnumerable<(string Name, int Count)> counts) =>

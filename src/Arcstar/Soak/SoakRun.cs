@@ -37,7 +37,7 @@ public sealed class SoakRun(string contentRoot, string folder, ulong seed, int w
                     lock (guard) report.Add(play);
                     if (play.Failed) Failed?.Invoke(play);
                     int now = Interlocked.Increment(ref done);
-                    if (now == EarlyPlays) report.ResidentMbAfterEarlyPlays = ResidentMegabytes();
+                    if (now == EarlyPlays) (report.ResidentMbAfterEarlyPlays, report.ManagedMbAfterEarlyPlays) = Memory();
                     Progress?.Invoke(now, plays);
                 }
             });
@@ -46,7 +46,7 @@ public sealed class SoakRun(string contentRoot, string folder, ulong seed, int w
         {
             foreach (SoakWorker w in team) w.Dispose();
         }
-        report.ResidentMbEnd = ResidentMegabytes();
+        (report.ResidentMbEnd, report.ManagedMbEnd) = Memory();
         report.Seconds = BenchClock.Milliseconds(started, BenchClock.Now) / 1000;
         return report;
     }
@@ -63,13 +63,18 @@ public sealed class SoakRun(string contentRoot, string folder, ulong seed, int w
         return z ^ (z >> 31);
     }
 
-    /// <summary>After a full collection, so that garbage not yet collected is not counted as growth.</summary>
-    private static double ResidentMegabytes()
+    /// <summary>
+    /// Resident and managed megabytes after a full collection that also hands free heap memory back to the system, so
+    /// that neither garbage not yet collected nor memory the collector keeps for later counts as growth.
+    /// </summary>
+    private static (double Resident, double Managed) Memory()
     {
         GC.Collect();
         GC.WaitForPendingFinalizers();
-        GC.Collect();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         using Process self = Process.GetCurrentProcess();
-        return self.WorkingSet64 / (1024.0 * 1024.0);
+        return (self.WorkingSet64 / Megabyte, GC.GetTotalMemory(false) / Megabyte);
     }
+
+    private const double Megabyte = 1024.0 * 1024.0;
 }

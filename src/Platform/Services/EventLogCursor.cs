@@ -36,15 +36,17 @@ public sealed class EventLogCursor(string file)
         }
         int end = Array.LastIndexOf(bytes, (byte)'\n') + 1;
         string[] lines = Encoding.UTF8.GetString(bytes, 0, end).Split('\n');
-        // The text ends with a newline, so its last piece is empty.
+        // The text ends with a newline, so its last piece is empty. Nothing moves on unless every line is read.
+        int number = Lines;
         for (int i = 0; i < lines.Length - 1; i++)
         {
-            Lines++;
+            number++;
             string line = lines[i].TrimEnd('\r');
             if (line.Trim().Length == 0) continue;
-            events.Add(EventLogReader.Parse(line, Lines)
-                ?? throw new FormatException($"{File}:{Lines}: not an event line (an object with \"event\" and \"params\")"));
+            events.Add(EventLogReader.Parse(line, number)
+                ?? throw new FormatException($"{File}:{number}: not an event line (an object with \"event\" and \"params\")"));
         }
+        Lines = number;
         Offset += end;
         return events;
     }
