@@ -182,7 +182,7 @@ internal sealed class BareRenderLoop : IDisposable
         foreach ((DynamicMesh mesh, DynamicDraw draw, uint texture, bool additive, bool onTop) in _sprites)
         {
             if (onTop) Rlgl.DisableDepthTest();
-            _spritePass.Batch(mesh, draw, texture, additive);
+            _spritePass.Batch(mesh, draw, texture, additive, intoPicture: false);
             if (onTop) Rlgl.EnableDepthTest();
         }
         SpritePass.End();

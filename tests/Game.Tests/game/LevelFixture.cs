@@ -172,14 +172,27 @@ internal sealed class LevelFixture : IDisposable
         return Scene(layout.Name, layout.Json());
     }
 
-    /// <summary>Copies the game's canvas template and its windows into the fixture's content.</summary>
+    /// <summary>
+    /// Copies the game's canvas template and its windows into the fixture's content, with what the shop's pages show:
+    /// the characters' preview models, the mannequins and their skins, and the trails.
+    /// </summary>
     public LevelFixture WithKitCanvas()
     {
         string kit = Path.Combine(ContentFixture.Game, "prebaf", "kit");
         Content.With("prebaf/kit/canvas", File.ReadAllText(Path.Combine(kit, "canvas.json")));
-        foreach (string file in Directory.EnumerateFiles(Path.Combine(kit, "ui"), "*.json"))
-            Content.With("prebaf/kit/ui/" + Path.GetFileNameWithoutExtension(file), File.ReadAllText(file));
+        foreach (string folder in (string[])["prebaf/kit/ui", "prebaf/UI", "models", "VFX/Trails"])
+            CopyGameFolder(folder);
         return this;
+    }
+
+    private void CopyGameFolder(string folder)
+    {
+        string from = Path.Combine(ContentFixture.Game, folder);
+        foreach (string file in Directory.EnumerateFiles(from, "*.json", SearchOption.AllDirectories))
+        {
+            string path = Path.GetRelativePath(ContentFixture.Game, file).Replace('\\', '/');
+            Content.With(path[..^".json".Length], File.ReadAllText(file));
+        }
     }
 
     public LevelFixture Scene(string name, string objectsJson)

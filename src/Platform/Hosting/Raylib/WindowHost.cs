@@ -80,7 +80,7 @@ public static class WindowHost
         return ok;
     }
 
-    /// <summary>Draws one frame: the 3D scene, then every overlay pass in order, then a requested screenshot of the whole window.</summary>
+    /// <summary>Draws one frame: the 3D scene, the model views' pictures, then every overlay pass in order, then a requested screenshot of the whole window.</summary>
     private sealed class WindowRenderer(WindowOptions options) : IFrameRenderer, IDisposable
     {
         private readonly SceneRenderer _scene = new();
@@ -94,6 +94,7 @@ public static class WindowHost
             // The game draws into its area, above the strip a banner keeps at the window's foot (GL counts from the foot).
             Rlgl.Viewport(0, engine.Screen.BottomInset, engine.Screen.Width, engine.Screen.Height);
             _scene.Draw(engine);
+            _scene.DrawViews(engine);
             engine.FindSystem<OverlayPasses>()?.DrawAll();
             if (options.ScreenshotPath is { } path && engine.Time.GameTimeD >= options.ScreenshotAt - 1e-9 && !Done)
             {
