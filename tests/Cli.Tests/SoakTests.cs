@@ -67,17 +67,11 @@ public sealed class SoakTests : IDisposable
     }
 
     [Theory]
+    [InlineData("Option '--plays' is required", "soak")]
     [InlineData("--plays takes a whole number from 1 to 10000000 (got '0')", "soak", "--plays", "0")]
     [InlineData("--workers takes a whole number from 1 to 256 (got '0')", "soak", "--plays", "1", "--workers", "0")]
     [InlineData("given to --content does not exist", "soak", "--plays", "1", "--content", "/nonexistent/arcstar-content")]
-    public void Bad_input_gives_exit_code_2_and_one_line(string message, params string[] args)
-    {
-        (int code, string output, string err) = CliRun.Run(args);
-
-        Assert.Equal((2, ""), (code, output));
-        Assert.Contains(message, err, StringComparison.Ordinal);
-        Assert.Single(err.TrimEnd().Split('\n'));
-    }
+    public void Bad_input_gives_exit_code_2_and_one_line(string message, params string[] args) => CliRun.AssertBadInput(message, args);
 
     [Fact]
     public void A_soak_does_not_start_in_a_folder_that_holds_other_players()

@@ -17,33 +17,9 @@ public static class SoakCommand
     public static Command Build(TextWriter output, TextWriter error)
     {
         var soak = new Command("soak", "Play many levels headless with random aims and screen choices, carrying the progress, and check the save and the coins after each play; exit code 3 when a behaviour failed or anything did not add up");
-        var plays = new Option<int>("--plays")
-        {
-            Description = "How many levels to play",
-            HelpName = "N",
-            Required = true,
-            CustomParser = r =>
-            {
-                string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
-                if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int v) && v is >= 1 and <= MaxPlays) return v;
-                r.AddError($"--plays takes a whole number from 1 to {MaxPlays} (got '{Cli.Printable(text)}')");
-                return 1;
-            },
-        };
+        var plays = OptionValues.Count("--plays", "How many levels to play", null, 1, MaxPlays);
         var seed = OptionValues.Seed("--seed", "Seed of the run (default 1): the same seed and --workers play the same plays");
-        var workers = new Option<int>("--workers")
-        {
-            Description = "Players at once, each with a data directory of its own (default 1)",
-            HelpName = "N",
-            DefaultValueFactory = _ => 1,
-            CustomParser = r =>
-            {
-                string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
-                if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int v) && v is >= 1 and <= 256) return v;
-                r.AddError($"--workers takes a whole number from 1 to 256 (got '{Cli.Printable(text)}')");
-                return 1;
-            },
-        };
+        var workers = OptionValues.Count("--workers", "Players at once, each with a data directory of its own", 1, 1, 256);
         var folder = new Option<string>("--data-dir")
         {
             Description = "An empty or new folder for the players' data directories (default: a temporary folder, removed when all went well)",

@@ -123,5 +123,4 @@ internal sealed partial class SoakPlayer
         }
     }
 
-    private void Count(string kind) => _choices[kind] = _choices.GetValueOrDefault(kind) + 1;
 }

@@ -19,10 +19,12 @@ internal sealed partial class SoakPlayer(Engine engine, Rng choices, ThrowMemory
     private const float AimMargin = 0.05f;
     private const float MinHold = ThrowInput.HoldSeconds, MaxHold = 0.8f;
     private const float BendChance = 0.3f;
-    private const float SkipChance = 0.1f;
+    private const float SkipChance = 0.1f, SkipChanceStuck = 0.05f, MaxSkipChance = 0.5f;
     private const float KnownThrowChance = 0.75f;
     // The hero takes a released throw within a few frames; until then it still looks ready.
     private const float QuietAfterRelease = 0.25f;
+    private const float AfterAdvert = 0.3f;
+    private const float FocusLossChance = 0.05f;
 
     private static readonly (float Left, float Right) Aims = AimSweep.LiveRange();
 
@@ -33,8 +35,11 @@ internal sealed partial class SoakPlayer(Engine engine, Rng choices, ThrowMemory
     private double _now;
     private double _nextAt;
     private double _quietUntil;
+    private double _closeAdvertAt = double.NaN;
+    private double _focusOutAt = double.NaN, _focusInAt;
+    private bool _focused = true;
     private bool _held;
-    private (int Stage, PlannedThrow Throw)? _lastThrow;
+    private (int Stage, PlannedThrow Throw, int BossHealth)? _lastThrow;
     private Vec2 _position = new(0.5f, ThrowInput.PointerY);
     private int _skipTriedOnStage;
 
@@ -48,8 +53,15 @@ internal sealed partial class SoakPlayer(Engine engine, Rng choices, ThrowMemory
     {
         _input = input;
         _now = realTime;
-        if (_queue.Count > 0)
+        if (engine.FindSystem<DesktopAdMediation>()?.OnScreen is { } advert)
         {
+            // What the player meant to do next waits until the advert is closed.
+            _nextAt = Math.Max(_nextAt, realTime + AfterAdvert);
+            WatchAdvert(advert);
+        }
+        else if (_queue.Count > 0)
+        {
+            _closeAdvertAt = double.NaN;
             if (realTime >= _nextAt - 1e-9)
             {
                 _queue.Dequeue().Act();
@@ -58,19 +70,57 @@ internal sealed partial class SoakPlayer(Engine engine, Rng choices, ThrowMemory
         }
         else if (realTime >= _quietUntil - 1e-9)
         {
+            _closeAdvertAt = double.NaN;
             Look();
         }
         input.SetPointer(_held, _position);
+        LoseFocusNowAndThen(input);
+    }
+
+    /// <summary>Once in a while the window loses the focus for a moment (another window, a notification), whatever is on screen.</summary>
+    private void LoseFocusNowAndThen(InputState input)
+    {
+        if (double.IsNaN(_focusOutAt))
+        {
+            _focusOutAt = choices.Value < FocusLossChance ? _now + choices.Range(1f, 40f) : double.PositiveInfinity;
+            _focusInAt = double.PositiveInfinity;
+        }
+        if (_now >= _focusOutAt - 1e-9)
+        {
+            _focusOutAt = double.PositiveInfinity;
+            _focusInAt = _now + choices.Range(0.5f, 3f);
+            _focused = false;
+            Count("focus lost");
+            Write("focus out");
+        }
+        else if (_now >= _focusInAt - 1e-9)
+        {
+            _focusInAt = double.PositiveInfinity;
+            _focused = true;
+            Write("focus in");
+        }
+        input.SetFocus(_focused);
+    }
+
+    /// <summary>The player closes the game: counted, and written down as the end of the script.</summary>
+    public void Quit() => Count("quit");
+
+    /// <summary>An advert covers the window: its close button is pressed a moment after it appears.</summary>
+    private void WatchAdvert(ShownAdvert advert)
+    {
+        if (!advert.CanClose) return;
+        if (double.IsNaN(_closeAdvertAt)) _closeAdvertAt = _now + Pause(0.1f, 1.5f);
+        else if (_now >= _closeAdvertAt - 1e-9)
+        {
+            _closeAdvertAt = double.NaN;
+            Count("close advert");
+            Click(DesktopAdMediation.CloseButtonPath);
+        }
     }
 
     /// <summary>Looks at the screen and plans what to do next; at most one plan runs at a time.</summary>
     private void Look()
     {
-        if (engine.FindSystem<DesktopAdMediation>()?.OnScreen is { } advert)
-        {
-            if (advert.CanClose) Then(Pause(0.1f, 1.5f), "close advert", () => Click(DesktopAdMediation.CloseButtonPath));
-            return;
-        }
         GameController? level = GameController.Of(engine.Scene);
         if (level?.Ui is not { } ui) return;
         LearnFromLastThrow(level, ui);
@@ -85,7 +135,9 @@ internal sealed partial class SoakPlayer(Engine engine, Rng choices, ThrowMemory
     private void PlanThrow(GameController level, UIManager ui)
     {
         _lastThrow = null;
-        if (_skipTriedOnStage != level.Stage && Open(ui.SkipButton) && choices.Value < SkipChance)
+        if (MaybeVisitShop(level, ui)) return;
+        float skip = Math.Min(MaxSkipChance, SkipChance + SkipChanceStuck * memory.LossesInARow(engine.Scene.Name));
+        if (_skipTriedOnStage != level.Stage && Open(ui.SkipButton) && choices.Value < skip)
         {
             _skipTriedOnStage = level.Stage;
             Then(Pause(0.2f, 1.5f), "skip stage", () => Click(ui.SkipButton!.Path));
@@ -96,7 +148,7 @@ internal sealed partial class SoakPlayer(Engine engine, Rng choices, ThrowMemory
         PlannedThrow t = repeat
             ? known[choices.Range(0, known.Count)]
             : new PlannedThrow(Pause(0.1f, 1.5f), Aim(), MathF.Round(choices.Range(MinHold, MaxHold), 3), choices.Value < BendChance ? Aim() : null);
-        _lastThrow = (level.Stage, t);
+        _lastThrow = (level.Stage, t, level.Boss?.Health ?? 0);
         Then(t.Pause, repeat ? "known throw" : "random throw", () => Press(t.X));
         if (t.BendX is { } bend)
         {
@@ -109,10 +161,12 @@ internal sealed partial class SoakPlayer(Engine engine, Rng choices, ThrowMemory
         }
     }
 
-    /// <summary>The stage of the last throw is behind the player, or the level is won: that throw is worth keeping.</summary>
+    /// <summary>The stage of the last throw is behind the player, the level is won, or the boss was hurt: that throw is worth keeping.</summary>
     private void LearnFromLastThrow(GameController level, UIManager ui)
     {
-        if (_lastThrow is not { } last || (level.Stage <= last.Stage && !Open(ui.WinWindow))) return;
+        if (_lastThrow is not { } last) return;
+        bool hurtBoss = level.Boss is { } boss && boss.Health < last.BossHealth;
+        if (level.Stage <= last.Stage && !Open(ui.WinWindow) && !hurtBoss) return;
         memory.Remember(engine.Scene.Name, last.Stage, last.Throw);
         _lastThrow = null;
     }
@@ -130,10 +184,12 @@ internal sealed partial class SoakPlayer(Engine engine, Rng choices, ThrowMemory
         if (_queue.Count == 0) _nextAt = _now + delay;
         _queue.Enqueue((delay, () =>
         {
-            if (kind is not null) _choices[kind] = _choices.GetValueOrDefault(kind) + 1;
+            if (kind is not null) Count(kind);
             act();
         }));
     }
+
+    private void Count(string kind) => _choices[kind] = _choices.GetValueOrDefault(kind) + 1;
 
     private void Click(string path)
     {

@@ -32,6 +32,9 @@ public sealed class SoakReport
 
     public double ResidentMbEnd { get; set; }
 
+    /// <summary>Resident memory after each tenth of a long run's plays.</summary>
+    public List<double> ResidentMbByTenth { get; } = [];
+
     /// <summary>The managed heap at the same two moments: growth there is the game's objects, elsewhere the runtime's or native.</summary>
     public double? ManagedMbAfterEarlyPlays { get; set; }
 
@@ -94,9 +97,11 @@ public sealed class SoakReport
             $"{Plays} plays on {Workers} workers in {Seconds:0.0} s ({(Plays == 0 ? 0 : 1000 * Seconds / Plays):0} ms a play), {Wins} won, level counter up to {HighestLevelCounter}"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"behaviour errors: {Errors}; inconsistencies: {Inconsistencies}"));
         string early = ResidentMbAfterEarlyPlays is { } mb ? string.Create(CultureInfo.InvariantCulture, $"{mb:0.0} MB after {SoakRun.EarlyPlays} plays, ") : "";
-        string growth = GrowthPercent is { } g ? string.Create(CultureInfo.InvariantCulture, $" ({g:+0.0;-0.0} %)") : "";
+        string growth = GrowthPercent is { } g ? string.Create(CultureInfo.InvariantCulture, $" ({(Math.Round(g, 1) >= 0 ? "+" : "")}{g:0.0} %)") : "";
         string managed = ManagedMbAfterEarlyPlays is { } m ? string.Create(CultureInfo.InvariantCulture, $"{m:0.0} MB, then ") : "";
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"resident memory: {early}{ResidentMbEnd:0.0} MB at the end{growth}; managed heap {managed}{ManagedMbEnd:0.0} MB"));
+        if (ResidentMbByTenth.Count > 0)
+            output.WriteLine("resident memory after each tenth of the plays, MB: " + string.Join(", ", ResidentMbByTenth.Select(mb => mb.ToString("0.0", CultureInfo.InvariantCulture))));
     }
 
     private static string Join(IEnumerable<(string Name, int Count)> counts) =>

@@ -38,6 +38,12 @@ public sealed class SoakRun(string contentRoot, string folder, ulong seed, int w
                     if (play.Failed) Failed?.Invoke(play);
                     int now = Interlocked.Increment(ref done);
                     if (now == EarlyPlays) (report.ResidentMbAfterEarlyPlays, report.ManagedMbAfterEarlyPlays) = Memory();
+                    // A curve, so that a leak (a steady climb) can be told from warming up (a climb that levels off).
+                    if (plays >= 10 * EarlyPlays && now % (plays / 10) == 0)
+                    {
+                        (double resident, _) = Memory();
+                        lock (guard) report.ResidentMbByTenth.Add(resident);
+                    }
                     Progress?.Invoke(now, plays);
                 }
             });

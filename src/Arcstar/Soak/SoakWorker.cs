@@ -21,6 +21,10 @@ internal sealed class SoakWorker : IDisposable
     /// <summary>A play that has not asked for another scene after this much game time is stuck.</summary>
     public const double PlayLimitSeconds = 300;
 
+    /// <summary>Now and then a player closes the game in the middle of a level.</summary>
+    private const float QuitChance = 0.05f;
+    private const float LatestQuit = 60f;
+
     // The player's choices come from their own stream, apart from the engine's numbers of the same seed.
     private const ulong ChoiceStream = 0x5eed_50a4UL;
 
@@ -50,6 +54,7 @@ internal sealed class SoakWorker : IDisposable
     {
         var choices = new Rng(seed, ChoiceStream);
         DesktopAdMode mode = Modes[choices.Range(0, Modes.Length)];
+        double quitAt = choices.Value < QuitChance ? choices.Range(1f, LatestQuit) : double.PositiveInfinity;
         var quiet = new Logger { Sink = null };
         Dictionary<string, byte[]> before = FilesNow();
         int counterBefore = _check.Progress.CurrLevel;
@@ -72,13 +77,16 @@ internal sealed class SoakWorker : IDisposable
             engine.LoadFirstScene(scene);
             player = new SoakPlayer(engine, choices, _memory);
             engine.InputSource = player;
-            while (engine.Scene.RequestedScene is null && engine.Time.RealTime < PlayLimitSeconds)
+            while (engine.Scene.RequestedScene is null && engine.Time.RealTime < Math.Min(PlayLimitSeconds, quitAt) - 1e-9)
                 engine.Frame(FrameTime);
             next = engine.Scene.RequestedScene;
             seconds = engine.Time.RealTime;
+            bool quit = next is null && seconds >= quitAt - 1e-9;
+            if (quit) player.Quit();
+            // As a quit, a closed window or the end of a headless run ends it: what must be saved is saved, the logs are written.
             engine.EndRun();
             errors = engine.BehaviourErrorCount;
-            if (next is null) problems.Add($"the play did not end: no next scene was asked for in {PlayLimitSeconds} s");
+            if (next is null && !quit) problems.Add($"the play did not end: no next scene was asked for in {PlayLimitSeconds} s");
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -86,6 +94,7 @@ internal sealed class SoakWorker : IDisposable
             problems.Add($"the play failed with {e.GetType().Name}: {e.Message} {e.StackTrace?.Split('\n').FirstOrDefault()?.Trim()}".TrimEnd());
         }
         problems.AddRange(_check.Check());
+        if (scene.Length > 0) _memory.Played(scene, won: _check.Progress.CurrLevel > counterBefore);
         bool failed = problems.Count > 0 || errors > 0;
         return new PlayRecord
         {
