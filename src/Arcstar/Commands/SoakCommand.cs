@@ -44,7 +44,8 @@ public static class SoakCommand
             throw new UsageException(contentRoot == SolveSettings.GameContent
                 ? $"the content folder '{contentRoot}' is missing; build the game with dotnet build first"
                 : $"the content folder '{contentRoot}' given to --content does not exist");
-        if (SolveCommand.CatalogueLevels(new ContentStore(contentRoot, new ComponentRegistry())).Count == 0)
+        IReadOnlyList<string> levels = SolveCommand.CatalogueLevels(new ContentStore(contentRoot, new ComponentRegistry()));
+        if (levels.Count == 0)
             throw new UsageException("the catalogue has no level that exists yet; there is nothing to play");
         bool temporary = folder is null;
         string root = temporary ? Path.Combine(Path.GetTempPath(), "arcstar-soak-" + Guid.CreateVersion7().ToString("N")) : PathChecks.OutputFolder(folder!, "--data-dir");
@@ -56,6 +57,7 @@ public static class SoakCommand
         var run = new SoakRun(contentRoot, root, seed, workers)
         {
             Progress = progress.Report,
+            WarmUpLevels = levels,
             Failed = play =>
             {
                 string replay = KeepForReplay(root, play);

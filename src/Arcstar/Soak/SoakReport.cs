@@ -14,6 +14,9 @@ public sealed class SoakReport
 
     public int Workers { get; init; } = 1;
 
+    /// <summary>The levels each worker built once before its first play.</summary>
+    public int WarmedLevels { get; init; }
+
     public int Plays { get; private set; }
 
     /// <summary>Behaviour errors summed over the plays.</summary>
@@ -39,6 +42,10 @@ public sealed class SoakReport
     public double? ManagedMbAfterEarlyPlays { get; set; }
 
     public double ManagedMbEnd { get; set; }
+
+    public long? CompiledMethodsAfterEarlyPlays { get; set; }
+
+    public long CompiledMethodsEnd { get; set; }
 
     public double Seconds { get; set; }
 
@@ -98,8 +105,11 @@ public sealed class SoakReport
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"behaviour errors: {Errors}; inconsistencies: {Inconsistencies}"));
         string early = ResidentMbAfterEarlyPlays is { } mb ? string.Create(CultureInfo.InvariantCulture, $"{mb:0.0} MB after {SoakRun.EarlyPlays} plays, ") : "";
         string growth = GrowthPercent is { } g ? string.Create(CultureInfo.InvariantCulture, $" ({(Math.Round(g, 1) >= 0 ? "+" : "")}{g:0.0} %)") : "";
+        if (WarmedLevels > 0)
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"warm-up: each worker built every level ({WarmedLevels}) once before its first play, so that memory is measured past what is done only once"));
         string managed = ManagedMbAfterEarlyPlays is { } m ? string.Create(CultureInfo.InvariantCulture, $"{m:0.0} MB, then ") : "";
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"resident memory: {early}{ResidentMbEnd:0.0} MB at the end{growth}; managed heap {managed}{ManagedMbEnd:0.0} MB"));
+        string compiled = CompiledMethodsAfterEarlyPlays is { } c ? string.Create(CultureInfo.InvariantCulture, $"{c}, then ") : "";
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"resident memory: {early}{ResidentMbEnd:0.0} MB at the end{growth}; managed heap {managed}{ManagedMbEnd:0.0} MB; methods compiled {compiled}{CompiledMethodsEnd}"));
         if (ResidentMbByTenth.Count > 0)
             output.WriteLine("resident memory after each tenth of the plays, MB: " + string.Join(", ", ResidentMbByTenth.Select(mb => mb.ToString("0.0", CultureInfo.InvariantCulture))));
     }

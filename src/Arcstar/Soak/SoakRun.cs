@@ -20,10 +20,13 @@ public sealed class SoakRun(string contentRoot, string folder, ulong seed, int w
     /// <summary>Called from the workers with each play that went wrong, as soon as it is over.</summary>
     public Action<PlayRecord>? Failed { get; init; }
 
+    /// <summary>The levels each worker builds once before its first play (<see cref="SoakWorker.WarmUp"/>); none by default.</summary>
+    public IReadOnlyList<string> WarmUpLevels { get; init; } = [];
+
     public SoakReport Run(int plays)
     {
         long started = BenchClock.Now;
-        var report = new SoakReport { Workers = workers };
+        var report = new SoakReport { Workers = workers, WarmedLevels = WarmUpLevels.Count };
         var guard = new Lock();
         int done = 0;
         SoakWorker[] team = [.. Enumerable.Range(1, workers).Select(w => new SoakWorker(contentRoot, WorkerDirectory(folder, w)))];
@@ -31,17 +34,18 @@ public sealed class SoakRun(string contentRoot, string folder, ulong seed, int w
         {
             Parallel.For(0, workers, new ParallelOptions { MaxDegreeOfParallelism = workers }, w =>
             {
+                if (WarmUpLevels.Count > 0) team[w].WarmUp(WarmUpLevels, Path.Combine(folder, $"warm-up-{w + 1}"));
                 for (int k = w; k < plays; k += workers)
                 {
                     PlayRecord play = team[w].Play(k + 1, PlaySeed(seed, k));
                     lock (guard) report.Add(play);
                     if (play.Failed) Failed?.Invoke(play);
                     int now = Interlocked.Increment(ref done);
-                    if (now == EarlyPlays) (report.ResidentMbAfterEarlyPlays, report.ManagedMbAfterEarlyPlays) = Memory();
+                    if (now == EarlyPlays) (report.ResidentMbAfterEarlyPlays, report.ManagedMbAfterEarlyPlays, report.CompiledMethodsAfterEarlyPlays) = Memory();
                     // A curve, so that a leak (a steady climb) can be told from warming up (a climb that levels off).
                     if (plays >= 10 * EarlyPlays && now % (plays / 10) == 0)
                     {
-                        (double resident, _) = Memory();
+                        (double resident, _, _) = Memory();
                         lock (guard) report.ResidentMbByTenth.Add(resident);
                     }
                     Progress?.Invoke(now, plays);
@@ -52,7 +56,7 @@ public sealed class SoakRun(string contentRoot, string folder, ulong seed, int w
         {
             foreach (SoakWorker w in team) w.Dispose();
         }
-        (report.ResidentMbEnd, report.ManagedMbEnd) = Memory();
+        (report.ResidentMbEnd, report.ManagedMbEnd, report.CompiledMethodsEnd) = Memory();
         report.Seconds = BenchClock.Milliseconds(started, BenchClock.Now) / 1000;
         return report;
     }
@@ -71,15 +75,16 @@ public sealed class SoakRun(string contentRoot, string folder, ulong seed, int w
 
     /// <summary>
     /// Resident and managed megabytes after a full collection that also hands free heap memory back to the system, so
-    /// that neither garbage not yet collected nor memory the collector keeps for later counts as growth.
+    /// that neither garbage not yet collected nor memory the collector keeps for later counts as growth; and the
+    /// methods compiled so far, whose code (recompiled hotter as a run goes on) is resident too.
     /// </summary>
-    private static (double Resident, double Managed) Memory()
+    private static (double Resident, double Managed, long CompiledMethods) Memory()
     {
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         using Process self = Process.GetCurrentProcess();
-        return (self.WorkingSet64 / Megabyte, GC.GetTotalMemory(false) / Megabyte);
+        return (self.WorkingSet64 / Megabyte, GC.GetTotalMemory(false) / Megabyte, System.Runtime.JitInfo.GetCompiledMethodCount());
     }
 
     private const double Megabyte = 1024.0 * 1024.0;

@@ -24,6 +24,7 @@ internal sealed class SoakWorker : IDisposable
     /// <summary>Now and then a player closes the game in the middle of a level.</summary>
     private const float QuitChance = 0.05f;
     private const float LatestQuit = 60f;
+    private const double WarmUpSeconds = 3;
 
     // The player's choices come from their own stream, apart from the engine's numbers of the same seed.
     private const ulong ChoiceStream = 0x5eed_50a4UL;
@@ -115,13 +116,38 @@ internal sealed class SoakWorker : IDisposable
         };
     }
 
+    /// <summary>
+    /// Builds every level once and runs it for a few seconds without input, in a scratch directory beside the
+    /// worker's, so that what the process does only once (reading the content, compiling the code of each kind of
+    /// level) is behind it before memory is first measured, and growth from play to play is what remains.
+    /// </summary>
+    public void WarmUp(IReadOnlyList<string> levels, string scratch)
+    {
+        Directory.CreateDirectory(scratch);
+        try
+        {
+            foreach (string level in levels)
+            {
+                using Engine engine = NewEngine(seed: 1, new Logger { Sink = null }, scratch);
+                engine.Scene.HoldRequestedLoads = true;
+                engine.LoadFirstScene(level);
+                engine.RunFor(WarmUpSeconds, FrameTime);
+                engine.EndRun();
+            }
+        }
+        finally
+        {
+            Directory.Delete(scratch, recursive: true);
+        }
+    }
+
     /// <summary>An engine as a headless run of the game makes it, on the worker's directory.</summary>
-    private Engine NewEngine(ulong seed, Logger log)
+    private Engine NewEngine(ulong seed, Logger log, string? dataDirectory = null)
     {
         var options = new EngineOptions
         {
             ContentRoot = _contentRoot,
-            DataDirectory = DataDirectory,
+            DataDirectory = dataDirectory ?? DataDirectory,
             Seed = seed,
             Headless = true,
             Assemblies = [GameAssembly.Assembly, GalleryAssembly.Assembly],
