@@ -77,13 +77,13 @@ public class LevelOneTests
         t.Engine.LoadFirstScene("level_1");
         t.StepSeconds(31.6);
         // The interstitial that followed the claim was closed at its first chance: 0.4 s after the claim, plus 2 s.
-        Assert.Contains(t.Lines, l => l.Line.Contains("needs the scene 'level_2'", StringComparison.Ordinal));
+        Assert.Equal("level_2", t.Scene.Name);
         t.StepSeconds(0.4);
 
         Save saved = SaveFile.Of(t.Engine).Load();
         Assert.Equal(2, saved.CurrLevel);
         Assert.InRange(saved.Money, 100, 199);
-        Assert.Single(t.Lines, l => l.Line.Contains("needs the scene 'level_2'", StringComparison.Ordinal));
+        Assert.Equal("level_2", t.Scene.Name);
     }
 
     [Fact]
