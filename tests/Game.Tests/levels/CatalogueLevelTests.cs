@@ -44,7 +44,7 @@ public class CatalogueLevelTests
         Assert.DoesNotContain(t.Lines, l => l.Level >= LogLevel.Warning);
 
         // The stages end at 4: a level of N stages lists them last, starts at 5 − N and says it has N. A bonus or boss
-        // level is decided by its throws, never by a stage's judgement, so one stage is all it can play.
+        // level is one stage: its throws never reach a judgement that would move on to another.
         int[] stages = [.. Enumerable.Range(1, gc.Stages.Length).Where(s => gc.Stages[s - 1] is not null)];
         Assert.InRange(stages.Length, gc.BonusLevel || gc.BossLevel ? 1 : 2, StageFlow.LastStage);
         Assert.Equal(Enumerable.Range(StageFlow.LastStage + 1 - stages.Length, stages.Length), stages);

@@ -1,3 +1,5 @@
+using Arcstar.Platform.Effects;
+using Arcstar.Platform.UI;
 using Raylib_cs;
 using RlBlend = Raylib_cs.BlendMode;
 
@@ -65,9 +67,12 @@ internal sealed partial class SceneRenderer : IDisposable
     public bool PostAntiAliasing { get; set; } = true;
 
     private Fxaa? _fxaa;
+    private int _bottom;
 
+    /// <summary>Draws the scene into the game's area of the window, which starts above the strip kept for a banner.</summary>
     public void Draw(Engine engine)
     {
+        _bottom = engine.Screen.BottomInset;
         if (!PostAntiAliasing)
         {
             DrawScene(engine);
@@ -76,7 +81,7 @@ internal sealed partial class SceneRenderer : IDisposable
         _fxaa ??= new Fxaa();
         _fxaa.Begin(engine.Screen.Width, engine.Screen.Height);
         DrawScene(engine);
-        _fxaa.End();
+        _fxaa.End(_bottom);
         DrawCalls++;
     }
 
@@ -96,6 +101,7 @@ internal sealed partial class SceneRenderer : IDisposable
 
         world.Statics.Update(world);
         if (world.Statics.Generation != _batchGeneration) ReplaceBatches(world);
+        var set = DrawSet.Of(world, engine.FindSystem<ParticleWorld>(), engine.FindSystem<ModelViews>());
 
         float aspect = engine.Screen.Aspect;
         _viewProj = camera.ViewMatrix * camera.ProjectionMatrix(aspect);
@@ -127,11 +133,11 @@ internal sealed partial class SceneRenderer : IDisposable
             (_lightViewProj, _shadowTexel) = ShadowFrustum.Fit(camera, aspect, sunDir, settings?.ShadowDistance ?? 45f, settings?.ShadowCasterHeight ?? 6f, _shadow!.Size);
             // The map is redrawn only when something in it could have changed: the light's view, the merged statics,
             // or a caster that moved, came or went. A still stage costs no shadow pass at all.
-            long signature = ShadowSignature(world);
+            long signature = ShadowSignature(world, set);
             bool figuresCast = (settings?.FigureShadows ?? FigureShadowMode.Blob) == FigureShadowMode.Map && world.Skinned.Count > 0;
             if (figuresCast || signature != _shadowSignature || _lightViewProj != _shadowLight)
             {
-                DrawShadowMap(world, settings, w, h);
+                DrawShadowMap(set, settings, w, h);
                 _shadowSignature = signature;
                 _shadowLight = _lightViewProj;
                 ShadowPasses++;
@@ -143,13 +149,13 @@ internal sealed partial class SceneRenderer : IDisposable
             }
         }
 
-        DrawOpaque(world);
-        DrawBars(world);
+        DrawOpaque(set);
+        DrawBars(set);
         DrawSky(settings, camera, sun);
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
-        DrawTransparentMeshes(world, camera);
-        DrawDynamic(engine, world, settings);
+        DrawTransparentMeshes(set);
+        DrawDynamic(engine, set, settings, (settings?.FigureShadows ?? FigureShadowMode.Blob) == FigureShadowMode.Blob);
 
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
@@ -176,6 +182,7 @@ internal sealed partial class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        DisposePictures();
         _meshes.Dispose();
         _lit.Dispose();
         _depth.Dispose();
