@@ -77,7 +77,7 @@ public static class SolveCommand
             .Where(n => store.Catalogue.IndexOf(n) >= 0 && store.SceneExists(n))];
 
     /// <summary>A level named by its scene or its number; a missing one is refused by name.</summary>
-    private static string Level(ContentStore store, string name)
+    internal static string Level(ContentStore store, string name)
     {
         string scene = int.TryParse(name, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n is >= 1 and <= BuildSettings.MaxLevel
             ? BuildSettings.SceneOfLevel(n)

@@ -30,6 +30,7 @@ internal sealed partial class SceneRenderer
     private void DrawShadowMap(RenderWorld world, RenderSettings? settings, int w, int h)
     {
         _shadow!.Begin();
+        Recorder?.ShadowPass();
         _depth.Use();
         _depth.Set(_depth.Loc("viewProj"), _lightViewProj);
         int model = _depth.Loc("model"), skinned = _depth.Loc("skinned"), bones = _depth.Loc("bones");
@@ -39,6 +40,7 @@ internal sealed partial class SceneRenderer
         {
             if (!b.CastShadows) continue;
             GpuMeshes.Draw(_meshes.Get(b.Mesh));
+            Recorder?.ShadowCaster(b.Mesh, Matrix4x4.Identity, []);
             DrawCalls++;
         }
         foreach (MeshRenderer r in world.Meshes)
@@ -46,6 +48,7 @@ internal sealed partial class SceneRenderer
             if (r.InBatch || !r.CastShadows || r.Mesh is not { } mesh || r.Color.A < 0.999f || r.Material.Shader == ShaderKind.Bar) continue;
             _depth.Set(model, r.Transform.LocalToWorld);
             GpuMeshes.Draw(_meshes.Get(mesh));
+            Recorder?.ShadowCaster(mesh, r.Transform.LocalToWorld, []);
             DrawCalls++;
         }
         if ((settings?.FigureShadows ?? FigureShadowMode.Blob) == FigureShadowMode.Map)
@@ -58,6 +61,7 @@ internal sealed partial class SceneRenderer
                 if (m.IsEmpty) continue;
                 _depth.SetTransposed(bones, m);
                 GpuMeshes.Draw(_meshes.Get(mesh));
+                Recorder?.ShadowCaster(mesh, Matrix4x4.Identity, m);
                 DrawCalls++;
             }
         }

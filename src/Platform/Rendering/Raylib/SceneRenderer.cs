@@ -57,6 +57,9 @@ internal sealed partial class SceneRenderer : IDisposable
     internal Matrix4x4 LightViewProj => _lightViewProj;
     internal float ShadowTexel => _shadowTexel;
     internal LitFrame Frame => _frame;
+    internal GpuMeshes Meshes => _meshes;
+    internal ShadowMap? Shadow => _shadow;
+    internal Fxaa? PostFilter => _fxaa;
 
     /// <summary>
     /// Anti-aliases with FXAA, for a window made without multisampling (the game's): on the software renderer four
@@ -66,8 +69,12 @@ internal sealed partial class SceneRenderer : IDisposable
 
     private Fxaa? _fxaa;
 
+    /// <summary>Told every draw, for the level benchmark; null in the game.</summary>
+    internal IDrawRecorder? Recorder { get; set; }
+
     public void Draw(Engine engine)
     {
+        Recorder?.BeginScene();
         if (!PostAntiAliasing)
         {
             DrawScene(engine);
@@ -91,7 +98,10 @@ internal sealed partial class SceneRenderer : IDisposable
         Rgba horizon = settings?.SkyHorizon ?? camera?.Background ?? new Rgba(0.8f, 0.9f, 1f);
         Raylib_cs.Raylib.ClearBackground(Convert.ToColor(horizon));
         if (camera is null)
+        {
+            Recorder?.SceneView(new RecordedView { Clear = horizon, PostAntiAliasing = PostAntiAliasing });
             return;
+        }
         Rlgl.DrawRenderBatchActive();
 
         world.Statics.Update(world);
@@ -146,11 +156,18 @@ internal sealed partial class SceneRenderer : IDisposable
         DrawOpaque(world);
         DrawBars(world);
         DrawSky(settings, camera, sun);
+        Recorder?.SceneView(new RecordedView(horizon, true, _frame, settings?.SkyTop ?? camera.Background, horizon, settings?.SkyBottom ?? horizon,
+            sun?.Color ?? Rgba.White, _shadowsOn, _shadow?.Size ?? 0, _lightViewProj, _shadowTexel, PostAntiAliasing));
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
         DrawTransparentMeshes(world, camera);
         DrawDynamic(engine, world, settings);
+        RestoreState();
+    }
 
+    /// <summary>Leaves rlgl as raylib's own drawing expects it after the 3D passes (the UI and raylib's shapes draw next).</summary>
+    internal static void RestoreState()
+    {
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
         Rlgl.ActiveTextureSlot(0);

@@ -35,9 +35,13 @@ internal sealed class SpritePass : IDisposable
     }
 
     /// <summary>Draws one batch after <see cref="Begin"/>; returns false when it held nothing and nothing was drawn.</summary>
-    public bool Batch(DynamicMesh mesh, DynamicDraw draw, uint texture, bool additive)
+    public bool Batch(DynamicMesh mesh, DynamicDraw draw, uint texture, bool additive) =>
+        Batch(mesh.Vertices, mesh.Indices, draw, texture, additive);
+
+    /// <summary>Draws one batch of vertices and indices after <see cref="Begin"/>; false when there are no indices.</summary>
+    public bool Batch(ReadOnlySpan<DynamicVertex> vertices, ReadOnlySpan<ushort> indices, DynamicDraw draw, uint texture, bool additive)
     {
-        if (mesh.IndexCount == 0) return false;
+        if (indices.IsEmpty) return false;
         // Changing raylib's blend mode flushes its own batch, which unbinds the shader: bind ours again after.
         Rlgl.SetBlendMode(additive ? RlBlend.Additive : RlBlend.Alpha);
         _program.Use();
@@ -45,7 +49,7 @@ internal sealed class SpritePass : IDisposable
         Rlgl.ActiveTextureSlot(SpriteSlot);
         Rlgl.EnableTexture(texture);
         Rlgl.ActiveTextureSlot(0);
-        draw.Draw(mesh);
+        draw.Draw(vertices, indices);
         return true;
     }
 
