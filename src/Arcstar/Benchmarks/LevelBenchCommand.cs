@@ -33,24 +33,26 @@ internal static class LevelBenchCommand
         var name = new Argument<string?>("NAME") { Description = "The level's scene name or number (default: the heaviest level)", Arity = ArgumentArity.ZeroOrOne };
         var input = new Option<string>("--input") { Description = "Play this input script instead of the solver's throws", HelpName = "FILE" };
         var headless = new Option<bool>("--headless") { Description = "Play headless at the fixed frame time, as fast as it goes, and report the speed over real time" };
+        var passes = new Option<bool>("--pass-times") { Description = "Also time the bare replay's passes one by one, each waited for (slower; with LP_NUM_THREADS=0 the software driver's work per pass)" };
         var measure = new Option<bool>(MeasureOption) { Hidden = true };
         var throws = new Option<string>(ThrowsOption) { Hidden = true };
         level.Arguments.Add(name);
-        foreach (Option o in new Option[] { input, headless, measure, throws }) level.Options.Add(o);
+        foreach (Option o in new Option[] { input, headless, passes, measure, throws }) level.Options.Add(o);
         level.SetAction(parse =>
         {
             string? scene = parse.GetValue(name);
             string? script = parse.GetValue(input);
             bool noWindow = parse.GetValue(headless);
+            bool passTimes = parse.GetValue(passes);
             return parse.GetValue(measure)
-                ? Measure(scene ?? throw new UsageException("the measured play needs its level"), script, parse.GetValue(throws), noWindow, output, error)
-                : Launch(scene, script, noWindow, output, error);
+                ? Measure(scene ?? throw new UsageException("the measured play needs its level"), script, parse.GetValue(throws), noWindow, passTimes, output, error)
+                : Launch(scene, script, noWindow, passTimes, output, error);
         });
         return level;
     }
 
     /// <summary>Chooses the level and its throws, then starts the measured play in a process of its own.</summary>
-    private static int Launch(string? name, string? script, bool headless, TextWriter output, TextWriter error)
+    private static int Launch(string? name, string? script, bool headless, bool passTimes, TextWriter output, TextWriter error)
     {
         string root = SolveSettings.GameContent;
         if (!Directory.Exists(root))
@@ -76,6 +78,7 @@ internal static class LevelBenchCommand
 
         var args = new List<string> { "bench", "level", level, MeasureOption };
         if (headless) args.Add("--headless");
+        if (passTimes) args.Add("--pass-times");
         if (script is not null)
         {
             args.AddRange(["--input", Path.GetFullPath(script)]);
@@ -132,7 +135,7 @@ internal static class LevelBenchCommand
     }
 
     /// <summary>The measured play, in the process the launcher started.</summary>
-    private static int Measure(string level, string? scriptFile, string? throwList, bool headless, TextWriter output, TextWriter error)
+    private static int Measure(string level, string? scriptFile, string? throwList, bool headless, bool passTimes, TextWriter output, TextWriter error)
     {
         string dataDir = Path.Combine(Path.GetTempPath(), "arcstar-bench-level-" + Guid.CreateVersion7().ToString("N"));
         var options = new LaunchOptions { Scene = level, Headless = headless, DataDir = dataDir, Seed = 1 };
@@ -162,7 +165,7 @@ internal static class LevelBenchCommand
                 play = new LevelPlay { Engine = engine, Level = level, Input = input, Finished = () => input.Finished, Outcome = () => input.Outcome };
                 won = () => input.Won;
             }
-            LevelBenchResult result = LevelBench.Run(play, headless);
+            LevelBenchResult result = LevelBench.Run(play, headless, passTimes);
             engine.EndRun();
             result.Write(output);
             return won() ? 0 : Cli.RunFailed;

@@ -25,13 +25,15 @@ internal sealed class LevelPlayInput(Engine engine, IReadOnlyList<Throw> throws)
     private double _claimedAt = double.NaN;
     private double _switchedAt = double.NaN;
     private double _now;
+    private int _lostStage;
 
     /// <summary>The play is over: the next level has been played a while, or the play came to a stop.</summary>
     public bool Finished =>
-        _now >= _switchedAt + AfterSwitchSeconds || _throws.Refused || _now >= _lastThrowAt + WinWaitSeconds && double.IsNaN(_claimedAt);
+        _now >= _switchedAt + AfterSwitchSeconds || _throws.Refused || _lostStage > 0 || _now >= _lastThrowAt + WinWaitSeconds && double.IsNaN(_claimedAt);
 
     public string Outcome =>
         !double.IsNaN(_switchedAt) ? $"won, claimed at {_claimedAt:0.0} s, then played {Scene()} for {AfterSwitchSeconds:0} s"
+        : _lostStage > 0 ? $"lost stage {_lostStage}"
         : _throws.Refused ? $"stopped: the hero did not take throw {_throws.ThrowsTaken + 1}"
         : !double.IsNaN(_claimedAt) ? "won and claimed, but no level was loaded"
         : double.IsNaN(_lastThrowAt) ? "stopped before its last throw"
@@ -52,6 +54,8 @@ internal sealed class LevelPlayInput(Engine engine, IReadOnlyList<Throw> throws)
             if (double.IsNaN(_switchedAt) && level is not null && level != _claimedOn) _switchedAt = realTime;
             return;
         }
+        if (level?.Ui is { } ui && (ui.LoseWindow is { ActiveInHierarchy: true } || ui.SecondChanceWindow is { ActiveInHierarchy: true }))
+            _lostStage = level.Stage;
         if (level?.Ui?.WinWindow is not { } win || !win.ActiveInHierarchy) return;
         foreach (string path in ClaimButtons)
         {

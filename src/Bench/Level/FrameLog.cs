@@ -14,10 +14,11 @@ public enum FrameKind
 }
 
 /// <summary>
-/// One frame of the play: when it began (seconds of the engine's unscaled time after the level's first frame began: real
-/// time in a window, the fixed frames' sum headless), how long it took, what it allocated.
+/// One frame of the play: when it began (<paramref name="Start"/> in seconds of the game's unscaled time after the level's
+/// first frame began, <paramref name="Wall"/> in real seconds), how long it took, the processor time the main thread
+/// spent on it (NaN where unknown), what it allocated.
 /// </summary>
-public readonly record struct FrameRecord(double Start, double Milliseconds, long AllocatedBytes, FrameKind Kind, string Scene);
+public readonly record struct FrameRecord(double Start, double Wall, double Milliseconds, double CpuMilliseconds, long AllocatedBytes, FrameKind Kind, string Scene);
 
 /// <summary>
 /// The frames of a benchmark's play, and the time each frame took again in the bare loop. Sized for an hour of
@@ -29,20 +30,20 @@ public sealed class FrameLog
     public const double WarmUpSeconds = 5;
 
     private readonly RecordStore<FrameRecord> _frames = new(1 << 18);
-    private readonly RecordStore<double> _bare = new(1 << 18);
+    private readonly RecordStore<(double Wall, double Cpu)> _bare = new(1 << 18);
 
     public int Count => _frames.Count;
 
     public ReadOnlySpan<FrameRecord> Frames => _frames.Span;
 
-    /// <summary>Bare-loop times of the first <see cref="BareCount"/> frames, in the same order.</summary>
-    public ReadOnlySpan<double> Bare => _bare.Span;
+    /// <summary>Bare-loop times (wall and main-thread processor milliseconds) of the first <see cref="BareCount"/> frames, in the same order.</summary>
+    public ReadOnlySpan<(double Wall, double Cpu)> Bare => _bare.Span;
 
     public int BareCount => _bare.Count;
 
     public void Add(in FrameRecord frame) => _frames.Add(frame);
 
-    public void AddBare(double milliseconds) => _bare.Add(milliseconds);
+    public void AddBare(double milliseconds, double cpuMilliseconds) => _bare.Add((milliseconds, cpuMilliseconds));
 
     /// <summary>
     /// Frames of play: every frame but the level's first and each scene switch (the frame that switched and the new

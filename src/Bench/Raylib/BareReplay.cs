@@ -23,20 +23,27 @@ internal sealed class BareReplay(SceneRenderer engineRenderer) : IDisposable
     private readonly SkyPass _sky = new();
     private readonly DynamicDraw[] _spriteDraws = [new(), new(), new(), new(), new(), new(), new(), new()];
 
+    /// <summary>Times each pass when set, at the cost of waiting for the driver between them.</summary>
+    public PassTimes? Passes { get; set; }
+
     /// <summary>One frame, inside the caller's BeginDrawing and EndDrawing.</summary>
     public void Draw(DrawRecording rec, Frame f, int width, int height)
     {
+        Passes?.Start();
         Fxaa? fxaa = f.View.PostAntiAliasing ? engineRenderer.PostFilter : null;
         fxaa?.Begin(width, height);
         DrawScene(rec, f, width, height);
         fxaa?.End();
+        Passes?.End(PassTimes.PostFilter);
         if (f.HasUi) DrawUi(rec, f);
+        Passes?.End(PassTimes.Ui);
     }
 
     private void DrawScene(DrawRecording rec, Frame f, int width, int height)
     {
         RecordedView v = f.View;
         Raylib_cs.Raylib.ClearBackground(Convert.ToColor(v.Clear));
+        Passes?.End(PassTimes.Clear);
         if (!v.HasCamera) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
@@ -46,6 +53,7 @@ internal sealed class BareReplay(SceneRenderer engineRenderer) : IDisposable
         Rlgl.DisableColorBlend();
         ShadowMap? shadow = v.Shadows && engineRenderer.Shadow is { Ok: true } map && map.Size == v.ShadowMapSize ? map : null;
         if (shadow is not null && f.ShadowPass) DrawShadows(rec, f, shadow, width, height);
+        Passes?.End(PassTimes.Shadows);
 
         GpuMeshes meshes = engineRenderer.Meshes;
         _lit.Begin(v.Lit, shadow, v.LightViewProj, v.ShadowTexel);
@@ -71,7 +79,9 @@ internal sealed class BareReplay(SceneRenderer engineRenderer) : IDisposable
             }
             Rlgl.EnableBackfaceCulling();
         }
+        Passes?.End(PassTimes.Opaque);
         _sky.Draw(v.Lit, v.SkyTop, v.SkyHorizon, v.SkyBottom, v.SunColor);
+        Passes?.End(PassTimes.Sky);
 
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
@@ -83,6 +93,7 @@ internal sealed class BareReplay(SceneRenderer engineRenderer) : IDisposable
         }
         DrawSprites(rec, f);
         SceneRenderer.RestoreState();
+        Passes?.End(PassTimes.SeeThrough);
     }
 
     private void DrawShadows(DrawRecording rec, Frame f, ShadowMap shadow, int width, int height)

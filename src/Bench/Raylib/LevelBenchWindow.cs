@@ -28,6 +28,9 @@ internal sealed class LevelBenchWindow : IDisposable
 
     public DrawRecording Recording { get; } = new();
 
+    /// <summary>When set, the bare replay times its passes one by one.</summary>
+    public PassTimes? Passes { get; set; }
+
     public bool ShouldClose => Raylib_cs.Raylib.WindowShouldClose();
 
     public int Width => Raylib_cs.Raylib.GetScreenWidth();
@@ -48,10 +51,11 @@ internal sealed class LevelBenchWindow : IDisposable
     public void BareFrame(int i)
     {
         SceneRenderer scene = _renderer.Scene ?? throw new InvalidOperationException("Draw an engine frame first.");
-        _bare ??= new BareReplay(scene);
+        _bare ??= new BareReplay(scene) { Passes = Passes };
         Raylib_cs.Raylib.BeginDrawing();
         _bare.Draw(Recording, Recording[i], Width, Height);
         Raylib_cs.Raylib.EndDrawing();
+        Passes?.End(PassTimes.Present);
     }
 
     public void Dispose()

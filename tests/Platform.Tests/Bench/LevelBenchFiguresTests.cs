@@ -15,7 +15,7 @@ public class LevelBenchFiguresTests
         double t = 0;
         void Add(double ms, FrameKind kind = FrameKind.Play, long bytes = 0, string scene = "level_1")
         {
-            log.Add(new FrameRecord(t, ms, bytes, kind, scene));
+            log.Add(new FrameRecord(t, t, ms, ms / 2, bytes, kind, scene));
             t += ms / 1000;
         }
         Add(100, FrameKind.SceneStart, bytes: 9000);
@@ -23,7 +23,7 @@ public class LevelBenchFiguresTests
         Add(30, FrameKind.Switch);
         Add(60, FrameKind.SceneStart, scene: "level_2");
         for (int i = 0; i < 100; i++) Add(10, bytes: 700);
-        for (int i = 0; i < log.Count; i++) log.AddBare(8);
+        for (int i = 0; i < log.Count; i++) log.AddBare(8, 4);
         return new LevelBenchResult("level_1", headless: false, log, buildMilliseconds: 50, wallSeconds: 8, gameSeconds: 8, peakMegabytes: 200, "won", 0);
     }
 

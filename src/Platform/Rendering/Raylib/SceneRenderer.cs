@@ -179,10 +179,19 @@ internal sealed partial class SceneRenderer : IDisposable
 
     private void ReplaceBatches(RenderWorld world)
     {
-        foreach (Mesh m in _batchMeshes) _meshes.Release(m);
+        // Merges that were not rebuilt keep their uploaded copies.
+        foreach (Mesh m in _batchMeshes)
+            if (!Merged(world.Statics.List, m)) _meshes.Release(m);
         _batchMeshes.Clear();
         foreach (StaticBatch b in world.Statics.List) _batchMeshes.Add(b.Mesh);
         _batchGeneration = world.Statics.Generation;
+    }
+
+    private static bool Merged(List<StaticBatch> batches, Mesh m)
+    {
+        foreach (StaticBatch b in batches)
+            if (b.Mesh == m) return true;
+        return false;
     }
 
     private void Push(Sorted s)

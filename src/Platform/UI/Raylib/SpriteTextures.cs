@@ -4,24 +4,47 @@ namespace Arcstar.Platform.UI.Raylib;
 
 /// <summary>
 /// Sprites drawn into textures at the size they show (a power of two from 32 to 1024 pixels, at least as large as the
-/// drawn size), with mipmaps so that smaller copies stay smooth.
+/// drawn size), with mipmaps so that smaller copies stay smooth: a sprite already drawn larger serves every smaller
+/// size through its mipmaps, so a window that grows in as it opens draws its pictures once, at the largest size.
+/// Drawing a sprite is slow work (tens of milliseconds at the largest size), so the sizes a canvas will need can be
+/// drawn ahead on worker threads (<see cref="Prepare"/>); only the upload is left to the frame that first shows them.
 /// </summary>
 internal sealed unsafe class SpriteTextures : IDisposable
 {
+    public const int MinSize = 32;
+    public const int MaxSize = 1024;
+
     private readonly Dictionary<(Sprite, int), Texture2D> _textures = [];
+    private readonly Dictionary<(Sprite, int), Task<byte[]>> _prepared = [];
 
     public static int SizeFor(float pixels)
     {
-        int size = 32;
-        while (size < pixels && size < 1024) size *= 2;
+        int size = MinSize;
+        while (size < pixels && size < MaxSize) size *= 2;
         return size;
+    }
+
+    /// <summary>Starts drawing a sprite at a size on a worker thread, unless it is drawn or being drawn at that size or larger.</summary>
+    public void Prepare(Sprite sprite, int size)
+    {
+        for (int s = size; s <= MaxSize; s *= 2)
+            if (_textures.ContainsKey((sprite, s)) || _prepared.ContainsKey((sprite, s))) return;
+        _prepared[(sprite, size)] = Task.Run(() => sprite.Rasterize(size));
     }
 
     public Texture2D Get(Sprite sprite, int size)
     {
-        if (_textures.TryGetValue((sprite, size), out Texture2D t))
-            return t;
-        byte[] pixels = sprite.Rasterize(size);
+        for (int s = size; s <= MaxSize; s *= 2)
+        {
+            if (_textures.TryGetValue((sprite, s), out Texture2D t)) return t;
+            if (_prepared.Remove((sprite, s), out Task<byte[]>? drawn)) return Upload(sprite, s, drawn.GetAwaiter().GetResult());
+        }
+        return Upload(sprite, size, sprite.Rasterize(size));
+    }
+
+    private Texture2D Upload(Sprite sprite, int size, byte[] pixels)
+    {
+        Texture2D t;
         fixed (byte* data = pixels)
         {
             var image = new Raylib_cs.Image

@@ -38,14 +38,17 @@ internal sealed unsafe partial class UIOverlayPass : IOverlayPass, IDisposable
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
 
+        PrepareSprites(ui);
         UITree tree = ui.LayOut();
         _clip = -1;
         foreach (UIElement e in tree.Elements)
         {
             if (e.Alpha <= 0) continue;
             SetClip(e.Clip, tree);
-            foreach (Component c in e.Object.Components)
+            IReadOnlyList<Component> components = e.Object.Components;
+            for (int i = 0; i < components.Count; i++)
             {
+                Component c = components[i];
                 if (c is Image { IsActiveAndEnabled: true } image)
                     DrawImage(image, e);
                 else if (c is Text { IsActiveAndEnabled: true } text)
@@ -66,21 +69,16 @@ internal sealed unsafe partial class UIOverlayPass : IOverlayPass, IDisposable
         if (_triangles.Count == 0) return;
         uint texture = Rlgl.GetTextureIdDefault();
         if (image.Sprite is { } sprite)
-        {
-            float scale = PixelScale(e.ToScreen);
-            float pixels = MathF.Max(e.Rect.Width, e.Rect.Height) * scale;
-            if (image.Type == ImageType.Sliced && sprite.SliceFraction > 0)
-            {
-                float border = MathF.Min(image.SliceBorder, MathF.Min(e.Rect.Width, e.Rect.Height) / 2) * scale;
-                pixels = border / sprite.SliceFraction;
-            }
-            else if (image.PreserveAspect)
-            {
-                pixels = MathF.Min(e.Rect.Width, e.Rect.Height) * scale;
-            }
-            texture = _sprites.Get(sprite, SpriteTextures.SizeFor(pixels)).Id;
-        }
+            texture = _sprites.Get(sprite, SpriteTextures.SizeFor(SpritePixels(image, sprite, e.Rect, PixelScale(e.ToScreen)))).Id;
         Submit(_triangles, e.ToScreen, texture, Convert(colour), flipV: true, Vec2.Zero);
+    }
+
+    /// <summary>The pixels across that a sprite is drawn at, for an image's rectangle at <paramref name="scale"/> pixels a unit.</summary>
+    private static float SpritePixels(Image image, Sprite sprite, UIRect rect, float scale)
+    {
+        if (image.Type == ImageType.Sliced && sprite.SliceFraction > 0)
+            return MathF.Min(image.SliceBorder, MathF.Min(rect.Width, rect.Height) / 2) * scale / sprite.SliceFraction;
+        return (image.PreserveAspect ? MathF.Min(rect.Width, rect.Height) : MathF.Max(rect.Width, rect.Height)) * scale;
     }
 
     /// <summary>The graphic's colour, tinted by its control's state and faded by its groups.</summary>
