@@ -38,10 +38,11 @@ public sealed class BadInputTests : IDisposable
     [InlineData("{tmp}/script:1: 'go\\u001b[31m' is not a time in seconds", "--headless", "--input", "go\u001b[31m up\n")]
     [InlineData("{tmp}/script: not a text file (an input script is UTF-8 text, one command a line)", "--headless", "--input", "\u007fELF\u0002\u0001\u0001\0\0\0")]
     [InlineData("unknown scene 'red\\u001b[0m'", "--headless", "--scene", "red\u001b[0m")]
-    [InlineData("the scene 'level_2' is in the catalogue but this build has no file for it yet", "--headless", "--scene", "level_2")]
+    [InlineData("the scene 'level_48(Boss)' is in the catalogue but this build has no file for it yet", "--headless", "--scene", "level_48(Boss)")]
     [InlineData("--stage takes a stage number from 1 to 4 (got '5')", "--headless", "--scene", "level_1", "--stage", "5")]
     [InlineData("--stage starts a level at one of its stages; name the level with --scene too", "--headless", "--stage", "2")]
     [InlineData("--stage needs a level scene; 'sandbox' has no level controller", "--headless", "--scene", "sandbox", "--stage", "2")]
+    [InlineData("--ads takes one of fill, nofill, fail, slow, early, off (got 'sometimes')", "--headless", "--ads", "sometimes")]
     public void Bad_input_gives_exit_code_2_and_one_line_that_names_the_problem(string message, params string[] args)
     {
         string file = _tmp.Write("file", "not a folder");

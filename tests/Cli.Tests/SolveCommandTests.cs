@@ -10,8 +10,8 @@ public sealed class SolveCommandTests : IDisposable
     public void Dispose() => _tmp.Dispose();
 
     [Theory]
-    [InlineData("the level 'level_2' is in the catalogue but has no scene file yet", "solve", "level_2")]
-    [InlineData("the level 'level_12(Boss)' is in the catalogue but has no scene file yet", "solve", "12")]
+    [InlineData("the level 'level_47' is in the catalogue but has no scene file yet", "solve", "level_47")]
+    [InlineData("the level 'level_48(Boss)' is in the catalogue but has no scene file yet", "solve", "48")]
     [InlineData("unknown level 'level_99'", "solve", "level_99")]
     [InlineData("--aims takes a whole number from 2 to 1000 (got '1')", "solve", "--aims", "1")]
     [InlineData("--workers takes a whole number from 1 to 1024 (got 'all')", "solve", "--workers", "all")]

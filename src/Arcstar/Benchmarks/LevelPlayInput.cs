@@ -1,4 +1,5 @@
 using Arcstar.Game;
+using Arcstar.Platform.Adverts;
 using Arcstar.Platform.Input;
 using Arcstar.Solver;
 
@@ -6,7 +7,8 @@ namespace Arcstar.Benchmarks;
 
 /// <summary>
 /// Plays a whole level as a player who knows its winning throws: each throw once the hero may take it (as the solver
-/// plays a stage), then, once the win window offers it, the claim, which banks the coins and loads the next level.
+/// plays a stage), then, once the win window offers it, the claim, which banks the coins and loads the next level (closing any
+/// advert shown between as soon as it may be).
 /// The play is over a few seconds into the level that the claim loaded, or when it cannot go on.
 /// </summary>
 internal sealed class LevelPlayInput(Engine engine, IReadOnlyList<Throw> throws) : IInputSource
@@ -52,6 +54,9 @@ internal sealed class LevelPlayInput(Engine engine, IReadOnlyList<Throw> throws)
         {
             // A level's controller lives as long as its scene: another one is the next level's.
             if (double.IsNaN(_switchedAt) && level is not null && level != _claimedOn) _switchedAt = realTime;
+            // An advert shown after the claim is closed as soon as it may be, as a player would.
+            if (engine.FindSystem<DesktopAdMediation>()?.OnScreen is { CanClose: true })
+                input.AddClick(DesktopAdMediation.CloseButtonPath);
             return;
         }
         if (level?.Ui is { } ui && (ui.LoseWindow is { ActiveInHierarchy: true } || ui.SecondChanceWindow is { ActiveInHierarchy: true }))

@@ -16,10 +16,19 @@ internal static class HelpText
           T up           release the pointer
           T key NAME     press a key for one frame: a to z, 0 to 9, f1 to f12, space, enter,
                          escape, tab, backspace, left, right, up, down
-          T click PATH   click the UI control at PATH, such as Canvas/WinWindow/Claim
+          T click PATH   click the UI control at PATH, such as Canvas/WinWindow/Claim, or an
+                         advert's close button, Advert/Close
           T focus out|in the window loses the focus (the game pauses) or has it again
           T is seconds since the run started (time while the game is paused counts too); X and Y
-          are fractions of the window from 0 to 1, x to the right and y up; Y is 0.5 when left out.
+          are fractions of the game's area from 0 to 1 (the window above an advert banner), x to
+          the right and y up; Y is 0.5 when left out.
+
+        Adverts (--ads MODE): a stand-in advert network serves house adverts for the game. fill: every
+          advert loads after a second and shows; nofill: no advert ever loads; fail: adverts load and
+          fail to show; slow: adverts take 10 s to load; early: rewarded videos close before their
+          reward; off: no adverts at all, and the rewarded offers stay locked. An advert covers the
+          window: its close button (script path Advert/Close) appears after 2 s on an interstitial and
+          at the end of a rewarded video, which pays out only then.
 
         Developer keys (--dev): space wins the stage, 3 restarts the level, 4 plays the win sequence.
 

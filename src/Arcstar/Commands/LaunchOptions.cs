@@ -1,6 +1,7 @@
 using System.Globalization;
 using Arcstar.Galleries;
 using Arcstar.Game;
+using Arcstar.Platform.Adverts;
 
 namespace Arcstar.Commands;
 
@@ -19,6 +20,7 @@ public sealed class LaunchOptions
     public (int Width, int Height) Window { get; init; } = (540, 960);
     public string? DataDir { get; init; }
     public ulong? Seed { get; init; }
+    public DesktopAdMode Ads { get; init; } = DesktopAdMode.Fill;
     public bool Dev { get; init; }
     public bool Verbose { get; init; }
     public string ContentRoot { get; init; } = Path.Combine(AppContext.BaseDirectory, "content");

@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using Arcstar.Game;
+using Arcstar.Platform.Adverts;
 
 namespace Arcstar.Commands;
 
@@ -82,6 +83,27 @@ internal static class OptionValues
                 ? (w, h)
                 : null;
     }
+
+    /// <summary>The advert stand-in's behaviours, by the names the option takes.</summary>
+    public static readonly IReadOnlyList<(string Name, DesktopAdMode Mode)> AdModes =
+    [
+        ("fill", DesktopAdMode.Fill), ("nofill", DesktopAdMode.NoFill), ("fail", DesktopAdMode.Fail),
+        ("slow", DesktopAdMode.Slow), ("early", DesktopAdMode.Early), ("off", DesktopAdMode.Off),
+    ];
+
+    public static Option<DesktopAdMode?> Ads(string name, string description) => new(name)
+    {
+        Description = description,
+        HelpName = string.Join('|', AdModes.Select(m => m.Name)),
+        CustomParser = r =>
+        {
+            string text = Token(r);
+            foreach ((string n, DesktopAdMode mode) in AdModes)
+                if (n == text) return mode;
+            r.AddError($"{name} takes one of {string.Join(", ", AdModes.Select(m => m.Name))} (got '{text}')");
+            return null;
+        },
+    };
 
     private static string Token(ArgumentResult r) => r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
 }

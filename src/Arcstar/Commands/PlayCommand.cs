@@ -1,5 +1,6 @@
 using System.CommandLine;
 using Arcstar.Game;
+using Arcstar.Platform.Adverts;
 using Arcstar.Platform.Files;
 using Arcstar.Platform.Hosting;
 using Arcstar.Platform.Hosting.Raylib;
@@ -25,10 +26,11 @@ public static class PlayCommand
         var window = OptionValues.Window("--window", "Window size in pixels (default 540x960)");
         var dataDir = new Option<string>(LaunchOptions.DataDirOption) { Description = "Where the save file and event logs go (default below)", HelpName = "DIR" };
         var seed = OptionValues.Seed("--seed", "Seed of the random numbers: the same seed and input repeat a run");
+        var ads = OptionValues.Ads("--ads", "How the stand-in advert network behaves (default fill; see below)");
         var dev = new Option<bool>("--dev") { Description = "Developer build: developer console and keys (below)" };
         var verbose = new Option<bool>("--verbose") { Description = "Also show what the engine, raylib and the sound library report on the way" };
         var firstFrameProbe = new Option<bool>("--first-frame-probe") { Hidden = true };
-        foreach (Option o in new Option[] { scene, stage, listScenes, headless, input, maxSeconds, screenshot, at, window, dataDir, seed, dev, verbose, firstFrameProbe })
+        foreach (Option o in new Option[] { scene, stage, listScenes, headless, input, maxSeconds, screenshot, at, window, dataDir, seed, ads, dev, verbose, firstFrameProbe })
             root.Options.Add(o);
 
         root.SetAction(parse =>
@@ -45,6 +47,7 @@ public static class PlayCommand
                 Window = parse.GetValue(window) ?? (540, 960),
                 DataDir = parse.GetValue(dataDir),
                 Seed = parse.GetValue(seed),
+                Ads = parse.GetValue(ads) ?? DesktopAdMode.Fill,
                 Dev = parse.GetValue(dev),
                 Verbose = parse.GetValue(verbose),
             };
@@ -76,6 +79,9 @@ public static class PlayCommand
         StartOptions start = StartOptions.Of(engine);
         start.DeveloperBuild = options.Dev;
         start.Stage = options.Stage;
+        // The build's advert account is checked before anything opens: a broken one names its file and field.
+        AdvertAccount.Of(engine.Content);
+        engine.GetSystem<DesktopAdMediation>().Mode = options.Ads;
         string sceneName = options.Scene ?? DefaultScene(engine);
         SceneList.CheckStartable(engine.Content, sceneName);
         var source = script is null ? null : new ScriptInputSource(script);

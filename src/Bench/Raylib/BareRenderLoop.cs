@@ -156,7 +156,7 @@ internal sealed class BareRenderLoop : IDisposable
                 _depth.Set(_depth.Loc("model"), s.World);
                 GpuMeshes.Draw(_meshes.Get(s.Mesh));
             }
-            _shadow.End(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+            _shadow.End(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(), 0);
         }
 
         _lit.Begin(f.Lit, _shadow, f.LightViewProj, f.Texel);
@@ -182,7 +182,7 @@ internal sealed class BareRenderLoop : IDisposable
         foreach ((DynamicMesh mesh, DynamicDraw draw, uint texture, bool additive, bool onTop) in _sprites)
         {
             if (onTop) Rlgl.DisableDepthTest();
-            _spritePass.Batch(mesh, draw, texture, additive);
+            _spritePass.Batch(mesh, draw, texture, additive, intoPicture: false);
             if (onTop) Rlgl.EnableDepthTest();
         }
         SpritePass.End();

@@ -30,10 +30,14 @@ internal sealed class BareReplay(SceneRenderer engineRenderer) : IDisposable
     public void Draw(DrawRecording rec, Frame f, int width, int height)
     {
         Passes?.Start();
+        // The game's area sits above the banner's strip, as the game's window draws it.
+        int bottom = f.View.Bottom;
+        height = Math.Max(1, height - bottom);
+        Rlgl.Viewport(0, bottom, width, height);
         Fxaa? fxaa = f.View.PostAntiAliasing ? engineRenderer.PostFilter : null;
         fxaa?.Begin(width, height);
         DrawScene(rec, f, width, height);
-        fxaa?.End();
+        fxaa?.End(bottom);
         Passes?.End(PassTimes.PostFilter);
         if (f.HasUi) DrawUi(rec, f);
         Passes?.End(PassTimes.Ui);
@@ -118,7 +122,7 @@ internal sealed class BareReplay(SceneRenderer engineRenderer) : IDisposable
             }
             GpuMeshes.Draw(meshes.Get(c.Mesh));
         }
-        shadow.End(width, height);
+        shadow.End(width, height, f.View.Bottom);
     }
 
     private void Solid(DrawRecording rec, in SolidDraw s, GpuMeshes meshes)

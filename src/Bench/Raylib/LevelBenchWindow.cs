@@ -7,7 +7,7 @@ namespace Arcstar.Bench.Raylib;
 
 /// <summary>
 /// The level benchmark's window: opened and drawn as the game's window is (resizable, no multisampling, the scene
-/// renderer with its anti-aliasing, then every overlay pass), but with the frame rate uncapped and each frame stepped
+/// renderer with its anti-aliasing and its model views' pictures, then every overlay pass), but with the frame rate uncapped and each frame stepped
 /// by the caller; it records what each frame draws and can draw recorded frames again through a bare loop.
 /// </summary>
 internal sealed class LevelBenchWindow : IDisposable
@@ -75,7 +75,9 @@ internal sealed class LevelBenchWindow : IDisposable
         {
             Scene ??= new SceneRenderer { Recorder = Recorder };
             Raylib_cs.Raylib.BeginDrawing();
+            Rlgl.Viewport(0, engine.Screen.BottomInset, engine.Screen.Width, engine.Screen.Height);
             Scene.Draw(engine);
+            Scene.DrawViews(engine);
             engine.FindSystem<OverlayPasses>()?.DrawAll();
             Raylib_cs.Raylib.EndDrawing();
         }

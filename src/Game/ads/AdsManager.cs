@@ -1,18 +1,26 @@
+using Arcstar.Platform.Adverts;
+
 namespace Arcstar.Game;
 
 /// <summary>
-/// The game's one contact with the advert layer, on the main camera. This build has no advert layer behind it yet,
-/// so it answers honestly that nothing is ready: no rewarded video (each offer takes its "no video" path, and the
-/// second chance restarts the level), no interstitial. The screens' calls, events and callbacks are already the ones
-/// the advert layer will serve.
+/// The game's one contact with the ad-mediation SDK, on the main camera of every level. It starts the SDK, shows the
+/// banner, keeps one interstitial and one rewarded video loaded, retries failed loads after 2, 4, 8 ... seconds (one
+/// counter for both formats, cleared by a load of either), shows interstitials when asked, and runs the rewarded
+/// offers (<c>AdsManager.Offers.cs</c>). Everything it subscribed to the SDK, which outlives the scene, it removes
+/// when the scene ends, and a retry still waiting ends with it.
 /// </summary>
-public sealed class AdsManager : Behaviour
+public sealed partial class AdsManager : Behaviour
 {
+    public const string FreeCoinsPlacement = "free_money_btn";
     public const string MultipliedCoinsPlacement = "bonus_x5";
     public const string SkipStagePlacement = "skip_level_btn";
     public const string SecondChancePlacement = "second_changes_btn";
+    public const string BannerPlacementPrefix = "level_";
+    private static readonly Rgba BannerBackground = new(1, 1, 1, 1);
 
+    private IAdMediation _sdk = null!;
     private GameController? _level;
+    private bool _off;
 
     /// <summary>The interstitial that was shown has been closed (argument: the ad unit).</summary>
     public event Action<string>? InterstitialHidden;
@@ -20,61 +28,147 @@ public sealed class AdsManager : Behaviour
     /// <summary>The interstitial that was to be shown could not be (arguments: the ad unit, the error code).</summary>
     public event Action<string, int>? InterstitialFailedToDisplay;
 
-    /// <summary>
-    /// Whether an interstitial is loaded. Nothing loads one until the advert layer exists; tests set it to follow the
-    /// screens' advert paths.
-    /// </summary>
-    internal bool InterstitialLoaded { get; set; }
+    public string RewardedAdUnitId { get; private set; } = "";
+    public string InterstitialAdUnitId { get; private set; } = "";
+    public string BannerAdUnitId { get; private set; } = "";
+
+    /// <summary>Failed loads in a row, of either format; the next retry waits 2 to this power seconds.</summary>
+    public int RetryAttempt { get; private set; }
+
+    /// <summary>Adverts switched off (the developer console's switch).</summary>
+    public bool IsOff => _off;
 
     public static AdsManager? Of(Scene scene) => scene.FindWithTag(SceneNames.MainCameraTag)?.GetComponent<AdsManager>();
 
-    /// <summary>Whether a rewarded video is ready: never, in this build.</summary>
-    public bool IsRewardedReady() => false;
+    protected override void OnCreate() => _sdk = Engine.GetSystem<AdServices>().Mediation;
 
-    /// <summary>Shows an interstitial when one is loaded and reports whether it did; it neither asks nor restarts the pacer.</summary>
+    protected override void OnStart()
+    {
+        _level = GameController.Of(Scene);
+        // The developer console's stored switch (kept by developer builds only) holds for every level it is on in.
+        _off = _level?.Progress.AdsOff ?? false;
+        if (!Engine.Content.Exists(AdvertAccount.ResourcePath))
+        {
+            // The executable refuses to start without it; a content folder made for a test may have none.
+            Engine.Log.Warn("no advert account (ads.json) in the content folder: this level runs without adverts");
+            return;
+        }
+        AdvertAccount account = AdvertAccount.Of(Engine.Content);
+        RewardedAdUnitId = account.RewardedAdUnitId;
+        InterstitialAdUnitId = account.InterstitialAdUnitId;
+        BannerAdUnitId = account.BannerAdUnitId;
+        _sdk.Initialized += OnSdkInitialized;
+        _sdk.SetSdkKey(account.SdkKey);
+        _sdk.Initialize();
+    }
+
+    protected override void OnDestroy()
+    {
+        _sdk.Initialized -= OnSdkInitialized;
+        _sdk.InterstitialLoaded -= OnInterstitialLoaded;
+        _sdk.InterstitialLoadFailed -= OnInterstitialLoadFailed;
+        _sdk.InterstitialFailedToDisplay -= OnInterstitialFailedToDisplay;
+        _sdk.InterstitialHidden -= OnInterstitialHidden;
+        _sdk.InterstitialDisplayed -= OnInterstitialDisplayed;
+        _sdk.RewardedLoaded -= OnRewardedLoaded;
+        _sdk.RewardedLoadFailed -= OnRewardedLoadFailed;
+        _sdk.RewardedFailedToDisplay -= OnRewardedFailedToDisplay;
+        RemoveOfferRoutines();
+    }
+
+    private void OnSdkInitialized(AdSdkConfiguration configuration)
+    {
+        Engine.Log.Info("KIVO SDK Initialized");
+        if (!_off)
+        {
+            LoadRewarded();
+            LoadInterstitial();
+            ShowBanner();
+        }
+        _sdk.Initialized -= OnSdkInitialized;
+    }
+
+    /// <summary>
+    /// Switches adverts off or back on and stores the choice. Off hides the banner at once; on shows nothing until the
+    /// next level starts the SDK again.
+    /// </summary>
+    public void SetOff(bool off)
+    {
+        _off = off;
+        if (off) _sdk.HideBanner(BannerAdUnitId);
+        if (_level is null) return;
+        _level.Progress.AdsOff = _off;
+        _level.SaveGame();
+    }
+
+    public void ShowBanner()
+    {
+        _sdk.CreateBanner(BannerAdUnitId);
+        _sdk.SetBannerBackgroundColor(BannerAdUnitId, BannerBackground);
+        _sdk.ShowBanner(BannerAdUnitId);
+        Engine.Log.Info("load banner");
+        if (_level is not null)
+            _level.Analytics.SendEvent(AdvertEvents.Watch, AdvertEvents.ForAdvert(AdvertEvents.Banner, BannerPlacementPrefix + _level.Analytics.Report.LevelNumber, AdvertEvents.Watched), false);
+    }
+
+    public void LoadInterstitial()
+    {
+        _sdk.InterstitialLoaded += OnInterstitialLoaded;
+        _sdk.InterstitialLoadFailed += OnInterstitialLoadFailed;
+        _sdk.InterstitialFailedToDisplay += OnInterstitialFailedToDisplay;
+        _sdk.InterstitialHidden += OnInterstitialHidden;
+        _sdk.InterstitialDisplayed += OnInterstitialDisplayed;
+        _sdk.LoadInterstitial(InterstitialAdUnitId);
+    }
+
+    /// <summary>
+    /// Shows the loaded interstitial and reports whether it did. It neither consults nor restarts the pacing: its
+    /// callers do both. Nothing is loaded here when none is ready; the manager keeps one loading.
+    /// </summary>
     public bool ShowInterstitial(string placement)
     {
-        if (!InterstitialLoaded)
+        if (!_sdk.IsInterstitialReady(InterstitialAdUnitId))
         {
-            Level?.Analytics.SendEvent(AdvertEvents.Available, AdvertEvents.ForAdvert(AdvertEvents.Interstitial, placement, AdvertEvents.NotAvailable), false);
+            _level?.Analytics.SendEvent(AdvertEvents.Available, AdvertEvents.ForAdvert(AdvertEvents.Interstitial, placement, AdvertEvents.NotAvailable), false);
             return false;
         }
-        InterstitialLoaded = false;
-        Level?.Analytics.SendAppEvent(AdvertEvents.InterstitialView, 0, null);
-        Level?.Analytics.SendEvent(AdvertEvents.Available, AdvertEvents.ForAdvert(AdvertEvents.Interstitial, placement, AdvertEvents.Success), false);
-        Level?.PauseMusic();
+        _level?.Analytics.SendAppEvent(AdvertEvents.InterstitialView, 0, null);
+        _level?.Analytics.SendEvent(AdvertEvents.Available, AdvertEvents.ForAdvert(AdvertEvents.Interstitial, placement, AdvertEvents.Success), false);
+        _sdk.ShowInterstitial(InterstitialAdUnitId);
+        _level?.PauseMusic();
         return true;
     }
 
-    /// <summary>The advert layer's callback: the interstitial on screen was closed.</summary>
-    public void OnInterstitialHidden(string adUnit)
+    private void OnInterstitialLoaded(string adUnitId) => RetryAttempt = 0;
+
+    private void OnInterstitialLoadFailed(string adUnitId, int errorCode) => RetryLater(() => _sdk.LoadInterstitial(InterstitialAdUnitId));
+
+    private void OnInterstitialFailedToDisplay(string adUnitId, int errorCode)
     {
-        Level?.ResumeMusic();
-        InterstitialHidden?.Invoke(adUnit);
+        _sdk.LoadInterstitial(InterstitialAdUnitId);
+        _level?.ResumeMusic();
+        InterstitialFailedToDisplay?.Invoke(adUnitId, errorCode);
     }
 
-    /// <summary>The advert layer's callback: the interstitial could not be shown.</summary>
-    public void OnInterstitialFailedToDisplay(string adUnit, int errorCode)
+    private void OnInterstitialHidden(string adUnitId)
     {
-        Level?.ResumeMusic();
-        InterstitialFailedToDisplay?.Invoke(adUnit, errorCode);
+        _sdk.LoadInterstitial(InterstitialAdUnitId);
+        _level?.ResumeMusic();
+        InterstitialHidden?.Invoke(adUnitId);
     }
 
-    /// <summary>The win window's multiplied claim: with no video ready, the window stays as it is.</summary>
-    public void ShowMultipliedCoinsOffer() => NoVideo(MultipliedCoinsPlacement);
+    private void OnInterstitialDisplayed(string adUnitId) => _level?.PauseMusic();
 
-    /// <summary>The lobby's skip-stage button: with no video ready, nothing is skipped.</summary>
-    public void ShowSkipStageOffer() => NoVideo(SkipStagePlacement);
-
-    /// <summary>The second-chance button: with no video ready, the level restarts at once.</summary>
-    public void ShowSecondChanceOffer()
+    /// <summary>One more failure in a row: the load is asked again after 2 to the count seconds of game time, unbounded.</summary>
+    private void RetryLater(Action load)
     {
-        NoVideo(SecondChancePlacement);
-        Level?.Levels.Restart();
+        RetryAttempt += 1;
+        StartRoutine(After(MathF.Pow(2, RetryAttempt), load));
     }
 
-    private GameController? Level => _level ??= GetComponent<GameController>();
-
-    private void NoVideo(string placement) =>
-        Level?.Analytics.SendEvent(AdvertEvents.Available, AdvertEvents.ForAdvert(AdvertEvents.Rewarded, placement, AdvertEvents.NotAvailable), false);
+    private static IEnumerator<Wait> After(float seconds, Action then)
+    {
+        yield return Wait.Seconds(seconds);
+        then();
+    }
 }

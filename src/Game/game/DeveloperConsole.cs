@@ -74,12 +74,18 @@ public sealed class DeveloperConsole : Behaviour
     }
 
     /// <summary>
-    /// Adverts off while the switch is on. The advert layer is not part of this build yet, so the switch is stored in
-    /// the save record's adverts flag (honoured by developer builds only) and saved at once.
+    /// Adverts off while the switch is on: the advert manager hides the banner and stores the switch in the save
+    /// record's adverts flag (honoured by developer builds only), which keeps the next levels' adverts off too.
     /// </summary>
     public void SwitchAdverts()
     {
-        if (_level is null || Control<Toggle>(AdvertsSwitch) is not { } adverts) return;
+        if (Control<Toggle>(AdvertsSwitch) is not { } adverts) return;
+        if (AdsManager.Of(Scene) is { } ads)
+        {
+            ads.SetOff(adverts.IsOn);
+            return;
+        }
+        if (_level is null) return;
         _level.Progress.AdsOff = adverts.IsOn;
         _level.SaveGame();
     }

@@ -62,7 +62,7 @@ public sealed class HeroRoster
         string model = ModelOfSkin(skin);
         if (current == model)
         {
-            if (skin != 0) WearSkin(hero.Object, skin);
+            if (skin != 0) DressInSkin(hero.Object, skin);
             return;
         }
         bool isModel = current is HeroModel or SecondModel or ThirdModel;
@@ -82,13 +82,15 @@ public sealed class HeroRoster
         made.Name = model;
         made.GetComponent<HeroController>()?.TakeOver(hero.References);
         _level.Scene.Destroy(hero.Object);
-        if (skin != 0) WearSkin(made, skin);
+        if (skin != 0) DressInSkin(made, skin);
     }
 
     /// <summary>
-    /// The renderer builds its mesh from its skin only when it is created, so a later skin must hand it the mesh itself.
+    /// Gives a figure (the level's hero, or a shop preview of the same model) the mesh of a skin. The renderer builds its
+    /// mesh from its skin only when it is created, so a later skin must hand it the mesh itself. A skin index the level
+    /// has no mesh for changes nothing.
     /// </summary>
-    private void WearSkin(SceneObject hero, int skin)
+    public void DressInSkin(SceneObject hero, int skin)
     {
         CharacterSkin?[] skins = _level.HeroSkins;
         SkinnedMeshRenderer? renderer = hero.GetComponentInChildren<SkinnedMeshRenderer>(includeInactive: true);

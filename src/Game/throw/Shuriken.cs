@@ -55,8 +55,10 @@ public sealed partial class Shuriken : Behaviour
     private Transform Moved => Mover ?? Transform;
 
     /// <summary>The trail template for a stage and a selected trail: the fire trail on stage 4, else the trail's own.</summary>
-    public static string TrailFor(int stage, int trail) =>
-        stage == StageFlow.LastStage ? FireTrail : "VFX/Trails/" + (trail is >= 0 and < 12 ? TrailNames[trail] : TrailNames[0]);
+    public static string TrailFor(int stage, int trail) => stage == StageFlow.LastStage ? FireTrail : TrailOf(trail);
+
+    /// <summary>The template of a selected trail; a number outside 0 to 11 gives the plain one.</summary>
+    public static string TrailOf(int trail) => "VFX/Trails/" + (trail is >= 0 and < 12 ? TrailNames[trail] : TrailNames[0]);
 
     /// <summary>The hero hands over the path (copied) and the side of the throw, which sets the spin.</summary>
     public void SetPath(List<Vec3> path, string side)

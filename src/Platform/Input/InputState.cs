@@ -67,6 +67,22 @@ public sealed class InputState
     }
 
     public void AddClick(string controlPath) => _clicks.Add(controlPath);
+
+    /// <summary>Takes this frame's clicks of <paramref name="controlPath"/> out of the list; true when there was one.</summary>
+    internal bool TakeClick(string controlPath) => _clicks.RemoveAll(c => c == controlPath) > 0;
+
+    /// <summary>
+    /// Keeps this frame's pointer, keys and clicks from the game, as when something covers it (an advert on screen):
+    /// nothing is held, nothing went down or up, and nothing is clicked.
+    /// </summary>
+    internal void Withhold()
+    {
+        PointerHeld = false;
+        _previousHeld = false;
+        Array.Clear(_keys);
+        Array.Clear(_previousKeys);
+        _clicks.Clear();
+    }
 }
 
 /// <summary>Something that writes the pointer and keys at the start of each frame: the window, or a script.</summary>

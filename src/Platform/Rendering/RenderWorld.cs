@@ -69,7 +69,7 @@ public sealed class RenderWorld : EngineSystem
 }
 
 /// <summary>A list without duplicates, with removal in constant time (order is not kept on removal).</summary>
-public sealed class HashSetList<T> where T : class
+public sealed class HashSetList<T> : IReadOnlyList<T> where T : class
 {
     private readonly List<T> _items = [];
     private readonly Dictionary<T, int> _index = new(ReferenceEqualityComparer.Instance);
@@ -100,4 +100,8 @@ public sealed class HashSetList<T> where T : class
     public bool Contains(T item) => _index.ContainsKey(item);
 
     public List<T>.Enumerator GetEnumerator() => _items.GetEnumerator();
+
+    IEnumerator<T> IEnumerable<T>.GetEnumerator() => _items.GetEnumerator();
+
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => _items.GetEnumerator();
 }

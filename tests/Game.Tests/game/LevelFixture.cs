@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
+using Arcstar.Platform.Adverts;
 using Arcstar.Platform.Audio;
 using Arcstar.Platform.Input;
 using Arcstar.Platform.Services;
@@ -141,6 +142,7 @@ internal sealed class LevelFixture : IDisposable
 
     private readonly List<string> _scenes = [];
     private TestEngine? _engine;
+    private DesktopAdMode _adverts = DesktopAdMode.Fill;
 
     public LevelFixture()
     {
@@ -159,6 +161,9 @@ internal sealed class LevelFixture : IDisposable
 
     public TestEngine T => _engine ?? throw new InvalidOperationException("Start() the fixture first");
 
+    /// <summary>The advert SDK's desktop stand-in, which serves the levels of a fixture made <see cref="WithAdverts"/>.</summary>
+    public DesktopAdMediation Ads => T.Engine.GetSystem<DesktopAdMediation>();
+
     public GameController Gc => GameController.Of(T.Scene) ?? throw new InvalidOperationException("no controller on the main camera");
 
     public LevelFixture Level(LevelLayout layout)
@@ -167,14 +172,27 @@ internal sealed class LevelFixture : IDisposable
         return Scene(layout.Name, layout.Json());
     }
 
-    /// <summary>Copies the game's canvas template and its windows into the fixture's content.</summary>
+    /// <summary>
+    /// Copies the game's canvas template and its windows into the fixture's content, with what the shop's pages show:
+    /// the characters' preview models, the mannequins and their skins, and the trails.
+    /// </summary>
     public LevelFixture WithKitCanvas()
     {
         string kit = Path.Combine(ContentFixture.Game, "prebaf", "kit");
         Content.With("prebaf/kit/canvas", File.ReadAllText(Path.Combine(kit, "canvas.json")));
-        foreach (string file in Directory.EnumerateFiles(Path.Combine(kit, "ui"), "*.json"))
-            Content.With("prebaf/kit/ui/" + Path.GetFileNameWithoutExtension(file), File.ReadAllText(file));
+        foreach (string folder in (string[])["prebaf/kit/ui", "prebaf/UI", "models", "VFX/Trails"])
+            CopyGameFolder(folder);
         return this;
+    }
+
+    private void CopyGameFolder(string folder)
+    {
+        string from = Path.Combine(ContentFixture.Game, folder);
+        foreach (string file in Directory.EnumerateFiles(from, "*.json", SearchOption.AllDirectories))
+        {
+            string path = Path.GetRelativePath(ContentFixture.Game, file).Replace('\\', '/');
+            Content.With(path[..^".json".Length], File.ReadAllText(file));
+        }
     }
 
     public LevelFixture Scene(string name, string objectsJson)
@@ -194,7 +212,28 @@ internal sealed class LevelFixture : IDisposable
         services.Analytics = Events;
         services.AppEvents = Events.AppEvents;
         _engine.Engine.InputSource = Keys;
+        _engine.Engine.GetSystem<DesktopAdMediation>().Mode = _adverts;
         return _engine;
+    }
+
+    /// <summary>
+    /// Gives the levels the game's advert account, so that their advert manager starts the SDK's stand-in, which
+    /// behaves as <paramref name="mode"/> says. Without it a fixture's levels run without adverts.
+    /// </summary>
+    public LevelFixture WithAdverts(DesktopAdMode mode = DesktopAdMode.Fill)
+    {
+        Content.With(AdvertAccount.ResourcePath, File.ReadAllText(Path.Combine(ContentFixture.Game, AdvertAccount.ResourcePath + ".json")));
+        _adverts = mode;
+        return this;
+    }
+
+    /// <summary>Runs frames until the SDK has started and both a rewarded video and an interstitial are loaded.</summary>
+    public void WaitForAdverts()
+    {
+        AdsManager ads = AdsManager.Of(T.Scene)!;
+        for (int i = 0; i < 600 && !(Ads.IsRewardedReady(ads.RewardedAdUnitId) && Ads.IsInterstitialReady(ads.InterstitialAdUnitId)); i++)
+            T.Step();
+        Assert.True(Ads.IsRewardedReady(ads.RewardedAdUnitId), "no rewarded video loaded within 10 s");
     }
 
     /// <summary>Writes the save file the level will read.</summary>

@@ -43,9 +43,10 @@ public class CatalogueLevelTests
         Assert.Equal(level.EndsWith("(Boss)", StringComparison.Ordinal), gc.BossLevel);
         Assert.DoesNotContain(t.Lines, l => l.Level >= LogLevel.Warning);
 
-        // The stages end at 4: a level of N stages lists them last, starts at 5 − N and says it has N.
+        // The stages end at 4: a level of N stages lists them last, starts at 5 − N and says it has N. A bonus or boss
+        // level is one stage: its throws never reach a judgement that would move on to another.
         int[] stages = [.. Enumerable.Range(1, gc.Stages.Length).Where(s => gc.Stages[s - 1] is not null)];
-        Assert.InRange(stages.Length, 2, StageFlow.LastStage);
+        Assert.InRange(stages.Length, gc.BonusLevel || gc.BossLevel ? 1 : 2, StageFlow.LastStage);
         Assert.Equal(Enumerable.Range(StageFlow.LastStage + 1 - stages.Length, stages.Length), stages);
         Assert.Equal(stages.Length, gc.StageCount);
         Assert.Equal(stages[0], gc.Stage);

@@ -94,8 +94,7 @@ public sealed class LevelKitTests : IDisposable
         t.StepSeconds(0.5);
         Save saved = SaveFile.Of(t.Engine).Load();
         Assert.Equal((100, 2), (saved.Money, saved.CurrLevel));
-        // The build has no level_2 yet, so the nearest level there is plays on.
-        Assert.Contains(t.Lines, l => l.Line.Contains("'level_2'", StringComparison.Ordinal));
+        Assert.Equal("level_2", t.Scene.Name);
         GameController next = GameController.Of(t.Scene)!;
         Assert.NotSame(first, next);
 
@@ -103,6 +102,6 @@ public sealed class LevelKitTests : IDisposable
         Assert.True(ui.Click("Canvas/LoseWindow/Button_restart"));
         t.Step();
         Assert.NotSame(next, GameController.Of(t.Scene));
-        Assert.Equal("level_1", t.Scene.Name);
+        Assert.Equal("level_2", t.Scene.Name);
     }
 }

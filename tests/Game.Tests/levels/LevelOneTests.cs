@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Arcstar.Platform.Adverts;
 using Arcstar.Platform.Hosting;
 using Arcstar.Platform.Services;
 
@@ -71,14 +72,18 @@ public class LevelOneTests
 
             29.0 click Canvas/WinWindow/Level_stuff/Button_claim_bonus
             29.1 click Canvas/WinWindow/Level_stuff/Button_claim_bonus
+            31.5 click Advert/Close
             """));
         t.Engine.LoadFirstScene("level_1");
-        t.StepSeconds(31);
+        t.StepSeconds(31.6);
+        // The interstitial that followed the claim was closed at its first chance: 0.4 s after the claim, plus 2 s.
+        Assert.Equal("level_2", t.Scene.Name);
+        t.StepSeconds(0.4);
 
         Save saved = SaveFile.Of(t.Engine).Load();
         Assert.Equal(2, saved.CurrLevel);
         Assert.InRange(saved.Money, 100, 199);
-        Assert.Single(t.Lines, l => l.Line.Contains("needs the scene 'level_2'", StringComparison.Ordinal));
+        Assert.Equal("level_2", t.Scene.Name);
     }
 
     [Fact]
@@ -89,18 +94,22 @@ public class LevelOneTests
         t.Engine.InputSource = new ScriptInputSource(InputScript.Parse("1.0 down 0.516 0.3\n1.6 up\n8.0 down 0.5 0.3\n8.6 up\n"));
         t.Engine.LoadFirstScene("level_1");
         var seen = new List<string>();
-        while (t.Engine.Time.RealTime < 24)
+        DesktopAdMediation ads = t.Engine.GetSystem<DesktopAdMediation>();
+        while (t.Engine.Time.RealTime < 26)
         {
             t.Step();
             UIManager? ui = GameController.Of(t.Scene)?.Ui;
-            string state = ui?.SecondChanceWindow is { ActiveInHierarchy: true }
+            string state = ads.OnScreen is not null ? "advert"
+                : ui?.SecondChanceWindow is { ActiveInHierarchy: true }
                 ? "countdown " + Math.Max(0, Math.Ceiling(ui.SecondChanceLeft)).ToString(System.Globalization.CultureInfo.InvariantCulture)
                 : "play";
+            // The player closes the interstitial as soon as it lets them.
+            ads.PressClose();
             if (seen.Count == 0 || seen[^1] != state) seen.Add(state);
         }
         t.Engine.Dispose();
 
-        Assert.Equal(["play", "countdown 5", "countdown 4", "countdown 3", "countdown 2", "countdown 1", "countdown 0", "play"], seen);
+        Assert.Equal(["play", "countdown 5", "countdown 4", "countdown 3", "countdown 2", "countdown 1", "countdown 0", "advert", "play"], seen);
         var events = EventLogReader.LastRun(Path.Combine(t.DataDirectory, "analytics.jsonl")).Select(e => e.Name).ToList();
         Assert.Equal(2, events.Count(e => e == "level_start"));
     }

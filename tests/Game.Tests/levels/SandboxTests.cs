@@ -67,8 +67,8 @@ public class SandboxTests
         Assert.True(Child(run.T.Scene, "Canvas/WinWindow").ActiveSelf);
         Assert.False(boss.ReachedHero);
 
-        // A boss level ends without the level's finish events: only its start was reported.
-        Assert.Equal(["level_start", "stage_start"], run.Events().Select(e => e.Name));
+        // A boss level ends without the level's finish events: only its start was reported (and the banner's showing).
+        Assert.Equal(["level_start", "stage_start", "video_ads_watch"], run.Events().Select(e => e.Name));
     }
 
     [Fact]

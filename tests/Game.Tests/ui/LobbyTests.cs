@@ -167,7 +167,10 @@ public class LobbyTests
         var states = new List<string> { "lobby: " + Showing() };
         ui.OpenShop();
         states.Add("shop: " + Showing());
+        // The shop slides in and out.
+        f.T.StepSeconds(0.5);
         f.T.Engine.GetSystem<UISystem>().Click("Canvas/shop_lobbi/Window/Button_close");
+        f.T.StepSeconds(0.5);
         f.Gc.HideUi();
         states.Add("aiming: " + Showing() + (ui.IsAiming ? "" : " not aiming"));
         f.Gc.Flow.WinStage();

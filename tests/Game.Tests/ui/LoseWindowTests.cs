@@ -1,4 +1,5 @@
 using Arcstar.Game.Tests.game;
+using Arcstar.Platform.Adverts;
 using Arcstar.Platform.UI;
 
 namespace Arcstar.Game.Tests.ui;
@@ -6,9 +7,10 @@ namespace Arcstar.Game.Tests.ui;
 /// <summary>The lose windows of the game's canvas: which one opens, the share cleared, and the second chance's countdown.</summary>
 public class LoseWindowTests
 {
-    private static LevelFixture Lost(int stage, int stageCount, Action<LevelFixture>? before = null)
+    private static LevelFixture Lost(int stage, int stageCount, Action<LevelFixture>? before = null, bool adverts = false)
     {
         var f = new LevelFixture();
+        if (adverts) f.WithAdverts();
         f.Level(new LevelLayout { Stage = stage, StageCount = stageCount, KitCanvas = true });
         f.Start("level_5");
         before?.Invoke(f);
@@ -113,25 +115,22 @@ public class LoseWindowTests
     [Fact]
     public void Restarting_behind_an_interstitial_waits_for_it_and_a_second_press_does_nothing()
     {
-        using LevelFixture f = Lost(1, 4);
+        using LevelFixture f = Lost(1, 4, f => f.WaitForAdverts(), adverts: true);
         GameController first = f.Gc;
-        AdsManager ads = first.GetComponent<AdsManager>()!;
-        ads.InterstitialLoaded = true;
         f.T.StepSeconds(3.5);
         UISystem ui = f.T.Engine.GetSystem<UISystem>();
         Assert.True(ui.Click("Canvas/LoseWindow/Button_restart"));
         f.T.Step();
-        ads.InterstitialLoaded = true;
         first.Outcome.RestartWithAdvert();
-        f.T.Step();
+        f.T.StepSeconds(DesktopAdMediation.InterstitialCloseAfter);
         Assert.Same(first, f.Gc);
 
-        ads.OnInterstitialHidden("unit");
+        Assert.True(f.Ads.PressClose());
         f.T.Step();
         Assert.NotSame(first, f.Gc);
         Assert.False(InterstitialPacer.IsReady(f.T.Engine));
         Assert.Equal(
             ["video_ads_available", "video_ads_started", "video_ads_watch"],
-            f.Events.Names().Where(n => n.StartsWith("video_ads", StringComparison.Ordinal)));
+            f.Events.Log.Where(l => l.StartsWith("video_ads", StringComparison.Ordinal) && !l.Contains("\"banner\"", StringComparison.Ordinal)).Select(l => l.Split(' ')[0]));
     }
 }

@@ -1,4 +1,5 @@
 using Arcstar.Game.Tests.game;
+using Arcstar.Platform.Adverts;
 using Arcstar.Platform.UI;
 
 namespace Arcstar.Game.Tests.ui;
@@ -9,9 +10,10 @@ public class WinWindowTests
     private static readonly Rgba Played = new(0.4f, 1, 0, 1);
     private static readonly Rgba Next = new(1, 0, 1, 1);
 
-    private static LevelFixture Level(string scene = "level_5", Action<Save>? save = null)
+    private static LevelFixture Level(string scene = "level_5", Action<Save>? save = null, DesktopAdMode? adverts = null)
     {
         var f = new LevelFixture();
+        if (adverts is { } mode) f.WithAdverts(mode);
         f.Level(new LevelLayout { Name = scene, KitCanvas = true });
         // Where a claim goes on to, for the counters the tests use.
         foreach (string next in new[] { "level_6", "level_8(b)", "level_15" }) f.Scene(next, "[]");
@@ -67,15 +69,15 @@ public class WinWindowTests
         Assert.True(multiplied.ActiveSelf);
     }
 
-    public static TheoryData<string, bool, Action<AdsManager>, string[]> ClaimCases => new()
+    public static TheoryData<string, DesktopAdMode, bool, string[]> ClaimCases => new()
     {
-        { "no interstitial ready", false, _ => { }, ["video_ads_available interstitial win_level not_available"] },
+        { "no interstitial ready", DesktopAdMode.NoFill, false, ["video_ads_available interstitial win_level not_available"] },
         {
-            "an interstitial closed by the player", true, ads => ads.OnInterstitialHidden("unit"),
+            "an interstitial closed by the player", DesktopAdMode.Fill, true,
             ["video_ads_available interstitial win_level success", "video_ads_started interstitial win_not_x3 start", "video_ads_watch interstitial win_not_x3 watched"]
         },
         {
-            "an interstitial that failed to show", true, ads => ads.OnInterstitialFailedToDisplay("unit", 3),
+            "an interstitial that failed to show", DesktopAdMode.Fail, false,
             ["video_ads_available interstitial win_level success", "video_ads_started interstitial win_not_x3 start"]
         },
     };
@@ -83,32 +85,35 @@ public class WinWindowTests
     [Theory]
     [MemberData(nameof(ClaimCases))]
     public void A_plain_claim_banks_at_once_and_goes_on_0_4_s_later_or_after_the_interstitial(
-        string because, bool interstitial, Action<AdsManager> closeAdvert, string[] adverts)
+        string because, DesktopAdMode mode, bool advertShown, string[] adverts)
     {
-        using LevelFixture f = Level(save: s => { s.CurrLevel = 5; s.Money = 30; });
-        AdsManager ads = f.Gc.GetComponent<AdsManager>()!;
-        ads.InterstitialLoaded = interstitial;
+        using LevelFixture f = Level(save: s => { s.CurrLevel = 5; s.Money = 30; }, adverts: mode);
+        f.T.StepSeconds(2);
         f.Gc.Ui!.ShowWin();
         Assert.True(f.T.Engine.GetSystem<UISystem>().Click("Canvas/WinWindow/Level_stuff/Button_claim_bonus"));
 
         Assert.Equal(130, f.SavedFile().Money);
         Assert.Equal("130", f.Gc.Ui.CoinsText!.Value);
         f.T.StepSeconds(0.5);
-        Assert.True(interstitial == (f.T.Scene.Name == "level_5"), because);
-        closeAdvert(ads);
-        f.T.Step();
+        Assert.True(advertShown == (f.T.Scene.Name == "level_5"), because);
+        if (advertShown)
+        {
+            f.T.StepSeconds(DesktopAdMediation.InterstitialCloseAfter);
+            Assert.True(f.Ads.PressClose());
+            f.T.Step();
+        }
 
         Assert.Equal("level_6", f.T.Scene.Name);
         Assert.Equal(6, f.SavedFile().CurrLevel);
         Assert.Equal(adverts, AdvertEvents(f));
-        Assert.Equal(!interstitial, InterstitialPacer.IsReady(f.T.Engine));
+        Assert.Equal(mode == DesktopAdMode.NoFill, InterstitialPacer.IsReady(f.T.Engine));
     }
 
     [Fact]
     public void A_multiplied_claim_hides_both_buttons_shows_and_banks_three_times_the_coins_and_never_shows_an_interstitial()
     {
-        using LevelFixture f = Level(save: s => s.CurrLevel = 5);
-        f.Gc.GetComponent<AdsManager>()!.InterstitialLoaded = true;
+        using LevelFixture f = Level(save: s => s.CurrLevel = 5, adverts: DesktopAdMode.Fill);
+        f.WaitForAdverts();
         UIManager ui = f.Gc.Ui!;
         f.Gc.Coins.AddLevelCoins(65);
         ui.ShowWin();
@@ -189,7 +194,7 @@ public class WinWindowTests
     }
 
     private static List<string> AdvertEvents(LevelFixture f) =>
-        [.. f.Events.Log.Where(l => l.StartsWith("video_ads", StringComparison.Ordinal)).Select(Short)];
+        [.. f.Events.Log.Where(l => l.StartsWith("video_ads", StringComparison.Ordinal) && !l.Contains("\"banner\"", StringComparison.Ordinal)).Select(Short)];
 
     // "video_ads_started {ad_type="interstitial", placement="win_not_x3", result="start"}" as "video_ads_started interstitial win_not_x3 start".
     private static string Short(string line)

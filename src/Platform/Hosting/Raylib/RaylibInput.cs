@@ -3,15 +3,16 @@ using Raylib_cs;
 
 namespace Arcstar.Platform.Hosting.Raylib;
 
-/// <summary>The mouse is the pointer; the keyboard gives the keys.</summary>
-internal sealed class RaylibInput : IInputSource
+/// <summary>The mouse is the pointer, in the game's area of the window (above a banner); the keyboard gives the keys.</summary>
+internal sealed class RaylibInput(Screen screen) : IInputSource
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] Keys = BuildKeys();
 
     public void Poll(InputState input, double realTime)
     {
         int w = Math.Max(1, Raylib_cs.Raylib.GetScreenWidth());
-        int h = Math.Max(1, Raylib_cs.Raylib.GetScreenHeight());
+        // The game's area is the top of the window; a pointer over the banner below it reads as its bottom edge.
+        int h = Math.Max(1, Raylib_cs.Raylib.GetScreenHeight() - screen.BottomInset);
         Vector2 m = Raylib_cs.Raylib.GetMousePosition();
         var viewport = new Vec2(Math.Clamp(m.X / w, 0, 1), Math.Clamp(1 - m.Y / h, 0, 1));
         input.SetPointer(Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left), viewport);

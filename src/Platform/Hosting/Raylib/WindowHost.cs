@@ -42,7 +42,7 @@ public static class WindowHost
             Raylib_cs.Raylib.SetTargetFPS(targetFps);
             using var renderer = new WindowRenderer(options);
             engine.Renderer = renderer;
-            engine.InputSource = script ?? new RaylibInput();
+            engine.InputSource = script ?? new RaylibInput(engine.Screen);
             // A run that ends at a game time (a screenshot, a time limit) is a tool's or a test's: losing the focus
             // to another window must not leave it waiting.
             engine.PauseOnFocusLoss = options.ScreenshotPath is null && options.MaxSeconds is null;
@@ -80,7 +80,7 @@ public static class WindowHost
         return ok;
     }
 
-    /// <summary>Draws one frame: the 3D scene, then every overlay pass in order, then a requested screenshot.</summary>
+    /// <summary>Draws one frame: the 3D scene, the model views' pictures, then every overlay pass in order, then a requested screenshot of the whole window.</summary>
     private sealed class WindowRenderer(WindowOptions options) : IFrameRenderer, IDisposable
     {
         private readonly SceneRenderer _scene = new();
@@ -91,7 +91,10 @@ public static class WindowHost
         public void Render(Engine engine)
         {
             Raylib_cs.Raylib.BeginDrawing();
+            // The game draws into its area, above the strip a banner keeps at the window's foot (GL counts from the foot).
+            Rlgl.Viewport(0, engine.Screen.BottomInset, engine.Screen.Width, engine.Screen.Height);
             _scene.Draw(engine);
+            _scene.DrawViews(engine);
             engine.FindSystem<OverlayPasses>()?.DrawAll();
             if (options.ScreenshotPath is { } path && engine.Time.GameTimeD >= options.ScreenshotAt - 1e-9 && !Done)
             {

@@ -75,10 +75,12 @@ internal sealed class Fxaa : IDisposable
         Raylib_cs.Raylib.BeginTextureMode(_target);
     }
 
-    /// <summary>Back to the screen, and the target copied onto it through the filter.</summary>
-    public void End()
+    /// <summary>Back to the screen, and the target copied onto the game's area, <paramref name="bottom"/> pixels up from the window's foot, through the filter.</summary>
+    public void End(int bottom = 0)
     {
         Raylib_cs.Raylib.EndTextureMode();
+        // Raylib gives the whole window back to drawing; the game's area is above the banner's strip.
+        Rlgl.Viewport(0, bottom, _target.Texture.Width, _target.Texture.Height);
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableColorBlend();

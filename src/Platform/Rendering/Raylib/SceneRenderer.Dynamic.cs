@@ -6,7 +6,7 @@ namespace Arcstar.Platform.Rendering.Raylib;
 internal sealed partial class SceneRenderer
 {
     /// <summary>Blob shadows, then particles, trails and lines far to near, then text: a few batched draws.</summary>
-    private void DrawDynamic(Engine engine, RenderWorld world, RenderSettings? settings)
+    private void DrawDynamic(Engine engine, in DrawSet set, RenderSettings? settings, bool blobShadows)
     {
         _alpha.Clear();
         _additive.Clear();
@@ -14,24 +14,33 @@ internal sealed partial class SceneRenderer
         _letters.Clear();
         _lettersOnTop.Clear();
 
-        if ((settings?.FigureShadows ?? FigureShadowMode.Blob) == FigureShadowMode.Blob)
-            foreach (SkinnedMeshRenderer s in world.Skinned)
-                if (s.CastShadows) BlobShadow(s, settings);
+        if (blobShadows)
+        {
+            for (int i = 0; i < set.Skinned.Count; i++)
+            {
+                SkinnedMeshRenderer s = set.Skinned[i];
+                if (s.CastShadows && !set.Leaves(s)) BlobShadow(s, settings);
+            }
+        }
 
         _sortedCount = 0;
         Vec3 eye = _view.Position;
-        if (engine.FindSystem<ParticleWorld>() is { } particles)
+        for (int i = 0; i < set.Effects.Count; i++)
         {
-            foreach (ParticleEffect e in particles.Effects)
-            {
-                if (e.ParticleCount == 0 || !e.IsActiveAndEnabled) continue;
-                Push(new Sorted(Vec3.DistanceSquared(eye, e.Transform.Position), e));
-            }
+            ParticleEffect e = set.Effects[i];
+            if (e.ParticleCount == 0 || !e.IsActiveAndEnabled || set.Leaves(e)) continue;
+            Push(new Sorted(Vec3.DistanceSquared(eye, e.Transform.Position), e));
         }
-        foreach (TrailRenderer t in world.Trails)
-            if (t.PointCount > 0) Push(new Sorted(Vec3.DistanceSquared(eye, t.Transform.Position), t));
-        foreach (LineRenderer l in world.Lines)
-            if (l.PositionCount > 1) Push(new Sorted(Vec3.DistanceSquared(eye, l.Transform.Position), l));
+        for (int i = 0; i < set.Trails.Count; i++)
+        {
+            TrailRenderer t = set.Trails[i];
+            if (t.PointCount > 0 && !set.Leaves(t)) Push(new Sorted(Vec3.DistanceSquared(eye, t.Transform.Position), t));
+        }
+        for (int i = 0; i < set.Lines.Count; i++)
+        {
+            LineRenderer l = set.Lines[i];
+            if (l.PositionCount > 1 && !set.Leaves(l)) Push(new Sorted(Vec3.DistanceSquared(eye, l.Transform.Position), l));
+        }
         SortFarFirst();
         float now = engine.Time.GameTime;
         for (int i = 0; i < _sortedCount; i++)
@@ -50,8 +59,9 @@ internal sealed partial class SceneRenderer
             }
             _sorted[i] = default;
         }
-        foreach (WorldText t in world.Texts)
+        for (int i = 0; i < set.Texts.Count; i++)
         {
+            WorldText t = set.Texts[i];
             if (t.Text.Length == 0 || !_frustum.Intersects(t.Transform.Position, t.Size * t.Text.Length)) continue;
             (_text ??= new TextGeometry(_log!)).Build(t, _view, t.AlwaysOnTop ? _lettersOnTop : _letters);
         }
@@ -74,7 +84,7 @@ internal sealed partial class SceneRenderer
 
     private void Batch(DynamicMesh mesh, DynamicDraw draw, uint texture, bool additive, bool onTop = false)
     {
-        if (!_sprites.Batch(mesh, draw, texture, additive)) return;
+        if (!_sprites.Batch(mesh, draw, texture, additive, _intoPicture)) return;
         DrawCalls++;
         Recorder?.Sprites(mesh, texture, additive, onTop);
     }

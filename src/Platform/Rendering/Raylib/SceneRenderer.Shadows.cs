@@ -11,14 +11,15 @@ internal sealed partial class SceneRenderer
     /// <summary>Whether the last frame redrew the shadow map.</summary>
     internal bool ShadowDrawnLastFrame { get; private set; }
 
-    private long ShadowSignature(RenderWorld world)
+    private long ShadowSignature(RenderWorld world, in DrawSet set)
     {
         unchecked
         {
             long h = world.Statics.Generation * 1_000_003L + _shadow!.Size;
-            foreach (MeshRenderer r in world.Meshes)
+            for (int i = 0; i < set.Meshes.Count; i++)
             {
-                if (r.InBatch || !r.CastShadows || r.Mesh is null) continue;
+                MeshRenderer r = set.Meshes[i];
+                if (r.InBatch || !r.CastShadows || r.Mesh is null || set.Leaves(r)) continue;
                 h = h * 31 + System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(r);
                 h = h * 31 + r.Transform.Version;
                 h = h * 31 + System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(r.Mesh);
@@ -27,7 +28,7 @@ internal sealed partial class SceneRenderer
         }
     }
 
-    private void DrawShadowMap(RenderWorld world, RenderSettings? settings, int w, int h)
+    private void DrawShadowMap(in DrawSet set, RenderSettings? settings, int w, int h)
     {
         _shadow!.Begin();
         Recorder?.ShadowPass();
@@ -36,16 +37,17 @@ internal sealed partial class SceneRenderer
         int model = _depth.Loc("model"), skinned = _depth.Loc("skinned"), bones = _depth.Loc("bones");
         _depth.Set(skinned, 0);
         _depth.Set(model, Matrix4x4.Identity);
-        foreach (StaticBatch b in world.Statics.List)
+        foreach (StaticBatch b in set.Statics)
         {
             if (!b.CastShadows) continue;
             GpuMeshes.Draw(_meshes.Get(b.Mesh));
             Recorder?.ShadowCaster(b.Mesh, Matrix4x4.Identity, []);
             DrawCalls++;
         }
-        foreach (MeshRenderer r in world.Meshes)
+        for (int i = 0; i < set.Meshes.Count; i++)
         {
-            if (r.InBatch || !r.CastShadows || r.Mesh is not { } mesh || r.Color.A < 0.999f || r.Material.Shader == ShaderKind.Bar) continue;
+            MeshRenderer r = set.Meshes[i];
+            if (r.InBatch || !r.CastShadows || r.Mesh is not { } mesh || r.Color.A < 0.999f || r.Material.Shader == ShaderKind.Bar || set.Leaves(r)) continue;
             _depth.Set(model, r.Transform.LocalToWorld);
             GpuMeshes.Draw(_meshes.Get(mesh));
             Recorder?.ShadowCaster(mesh, r.Transform.LocalToWorld, []);
@@ -54,9 +56,10 @@ internal sealed partial class SceneRenderer
         if ((settings?.FigureShadows ?? FigureShadowMode.Blob) == FigureShadowMode.Map)
         {
             _depth.Set(skinned, 1);
-            foreach (SkinnedMeshRenderer s in world.Skinned)
+            for (int i = 0; i < set.Skinned.Count; i++)
             {
-                if (!s.CastShadows || s.SharedMesh is not { } mesh) continue;
+                SkinnedMeshRenderer s = set.Skinned[i];
+                if (!s.CastShadows || s.SharedMesh is not { } mesh || set.Leaves(s)) continue;
                 ReadOnlySpan<Matrix4x4> m = TransposedBones(s);
                 if (m.IsEmpty) continue;
                 _depth.SetTransposed(bones, m);
@@ -65,7 +68,7 @@ internal sealed partial class SceneRenderer
                 DrawCalls++;
             }
         }
-        _shadow.End(w, h);
+        _shadow.End(w, h, _bottom);
     }
 
     /// <summary>The figure's bone matrices in raylib's convention, or none when it has more than the shader takes.</summary>

@@ -1,15 +1,14 @@
 using Raylib_cs;
-using RlBlend = Raylib_cs.BlendMode;
 
 namespace Arcstar.Platform.Rendering.Raylib;
 
 internal sealed partial class SceneRenderer
 {
-    private void DrawOpaque(RenderWorld world)
+    private void DrawOpaque(in DrawSet set)
     {
         LitProgram lit = _lit;
         lit.Begin(_frame, _shadowsOn ? _shadow : null, _lightViewProj, _shadowTexel);
-        foreach (StaticBatch b in world.Statics.List)
+        foreach (StaticBatch b in set.Statics)
         {
             if (!_frustum.Intersects(b.Bounds.Center, b.Bounds.Radius)) continue;
             lit.Solid(Matrix4x4.Identity, Rgba.White, Rgba.Black, unlit: false, b.ReceiveShadows);
@@ -18,16 +17,18 @@ internal sealed partial class SceneRenderer
             DrawCalls++;
         }
 
-        foreach (MeshRenderer r in world.Meshes)
+        for (int i = 0; i < set.Meshes.Count; i++)
         {
-            if (r.InBatch || r.Mesh is not { } mesh || r.Color.A < 0.999f || r.Material.Shader == ShaderKind.Bar) continue;
+            MeshRenderer r = set.Meshes[i];
+            if (r.InBatch || r.Mesh is not { } mesh || r.Color.A < 0.999f || r.Material.Shader == ShaderKind.Bar || set.Leaves(r)) continue;
             if (!Visible(r, mesh)) continue;
             DrawLit(r, mesh);
         }
 
-        foreach (SkinnedMeshRenderer s in world.Skinned)
+        for (int i = 0; i < set.Skinned.Count; i++)
         {
-            if (s.SharedMesh is not { } mesh) continue;
+            SkinnedMeshRenderer s = set.Skinned[i];
+            if (s.SharedMesh is not { } mesh || set.Leaves(s)) continue;
             (Vec3 c, float radius) = s.WorldSphere();
             if (!_frustum.Intersects(c, radius)) continue;
             ReadOnlySpan<Matrix4x4> bones = TransposedBones(s);
@@ -65,12 +66,13 @@ internal sealed partial class SceneRenderer
                 p.Set(p.Loc(block.NameAt(i)), block.ValueAt(i));
     }
 
-    private void DrawBars(RenderWorld world)
+    private void DrawBars(in DrawSet set)
     {
         bool any = false;
-        foreach (MeshRenderer r in world.Meshes)
+        for (int i = 0; i < set.Meshes.Count; i++)
         {
-            if (r.Material.Shader != ShaderKind.Bar || r.Mesh is not { } mesh || !Visible(r, mesh)) continue;
+            MeshRenderer r = set.Meshes[i];
+            if (r.Material.Shader != ShaderKind.Bar || r.Mesh is not { } mesh || set.Leaves(r) || !Visible(r, mesh)) continue;
             if (!any)
             {
                 any = true;
@@ -95,18 +97,19 @@ internal sealed partial class SceneRenderer
         DrawCalls++;
     }
 
-    private void DrawTransparentMeshes(RenderWorld world, Camera camera)
+    private void DrawTransparentMeshes(in DrawSet set)
     {
         _sortedCount = 0;
-        Vec3 eye = camera.Transform.Position;
-        foreach (MeshRenderer r in world.Meshes)
+        Vec3 eye = _view.Position;
+        for (int i = 0; i < set.Meshes.Count; i++)
         {
-            if (r.InBatch || r.Mesh is not { } mesh || r.Color.A >= 0.999f || r.Material.Shader == ShaderKind.Bar || !Visible(r, mesh)) continue;
+            MeshRenderer r = set.Meshes[i];
+            if (r.InBatch || r.Mesh is not { } mesh || r.Color.A >= 0.999f || r.Material.Shader == ShaderKind.Bar || set.Leaves(r) || !Visible(r, mesh)) continue;
             Push(new Sorted(Vec3.DistanceSquared(eye, r.Transform.Position), r));
         }
         if (_sortedCount == 0) return;
         SortFarFirst();
-        Rlgl.SetBlendMode(RlBlend.Alpha);
+        SpritePass.SetBlend(additive: false, _intoPicture);
         _lit.Begin(_frame, _shadowsOn ? _shadow : null, _lightViewProj, _shadowTexel);
         for (int i = 0; i < _sortedCount; i++)
         {

@@ -1,3 +1,5 @@
+using Arcstar.Platform.Effects;
+using Arcstar.Platform.UI;
 using Raylib_cs;
 using RlBlend = Raylib_cs.BlendMode;
 
@@ -68,13 +70,16 @@ internal sealed partial class SceneRenderer : IDisposable
     public bool PostAntiAliasing { get; set; } = true;
 
     private Fxaa? _fxaa;
+    private int _bottom;
 
     /// <summary>Told every draw, for the level benchmark; null in the game.</summary>
     internal IDrawRecorder? Recorder { get; set; }
 
+    /// <summary>Draws the scene into the game's area of the window, which starts above the strip kept for a banner.</summary>
     public void Draw(Engine engine)
     {
         Recorder?.BeginScene();
+        _bottom = engine.Screen.BottomInset;
         if (!PostAntiAliasing)
         {
             DrawScene(engine);
@@ -83,7 +88,7 @@ internal sealed partial class SceneRenderer : IDisposable
         _fxaa ??= new Fxaa();
         _fxaa.Begin(engine.Screen.Width, engine.Screen.Height);
         DrawScene(engine);
-        _fxaa.End();
+        _fxaa.End(_bottom);
         DrawCalls++;
     }
 
@@ -99,13 +104,14 @@ internal sealed partial class SceneRenderer : IDisposable
         Raylib_cs.Raylib.ClearBackground(Convert.ToColor(horizon));
         if (camera is null)
         {
-            Recorder?.SceneView(new RecordedView { Clear = horizon, PostAntiAliasing = PostAntiAliasing });
+            Recorder?.SceneView(new RecordedView { Clear = horizon, PostAntiAliasing = PostAntiAliasing, Bottom = _bottom });
             return;
         }
         Rlgl.DrawRenderBatchActive();
 
         world.Statics.Update(world);
         if (world.Statics.Generation != _batchGeneration) ReplaceBatches(world);
+        var set = DrawSet.Of(world, engine.FindSystem<ParticleWorld>(), engine.FindSystem<ModelViews>());
 
         float aspect = engine.Screen.Aspect;
         _viewProj = camera.ViewMatrix * camera.ProjectionMatrix(aspect);
@@ -137,11 +143,11 @@ internal sealed partial class SceneRenderer : IDisposable
             (_lightViewProj, _shadowTexel) = ShadowFrustum.Fit(camera, aspect, sunDir, settings?.ShadowDistance ?? 45f, settings?.ShadowCasterHeight ?? 6f, _shadow!.Size);
             // The map is redrawn only when something in it could have changed: the light's view, the merged statics,
             // or a caster that moved, came or went. A still stage costs no shadow pass at all.
-            long signature = ShadowSignature(world);
+            long signature = ShadowSignature(world, set);
             bool figuresCast = (settings?.FigureShadows ?? FigureShadowMode.Blob) == FigureShadowMode.Map && world.Skinned.Count > 0;
             if (figuresCast || signature != _shadowSignature || _lightViewProj != _shadowLight)
             {
-                DrawShadowMap(world, settings, w, h);
+                DrawShadowMap(set, settings, w, h);
                 _shadowSignature = signature;
                 _shadowLight = _lightViewProj;
                 ShadowPasses++;
@@ -153,15 +159,15 @@ internal sealed partial class SceneRenderer : IDisposable
             }
         }
 
-        DrawOpaque(world);
-        DrawBars(world);
+        DrawOpaque(set);
+        DrawBars(set);
         DrawSky(settings, camera, sun);
         Recorder?.SceneView(new RecordedView(horizon, true, _frame, settings?.SkyTop ?? camera.Background, horizon, settings?.SkyBottom ?? horizon,
-            sun?.Color ?? Rgba.White, _shadowsOn, _shadow?.Size ?? 0, _lightViewProj, _shadowTexel, PostAntiAliasing));
+            sun?.Color ?? Rgba.White, _shadowsOn, _shadow?.Size ?? 0, _lightViewProj, _shadowTexel, PostAntiAliasing, _bottom));
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
-        DrawTransparentMeshes(world, camera);
-        DrawDynamic(engine, world, settings);
+        DrawTransparentMeshes(set);
+        DrawDynamic(engine, set, settings, (settings?.FigureShadows ?? FigureShadowMode.Blob) == FigureShadowMode.Blob);
         RestoreState();
     }
 
@@ -202,6 +208,7 @@ internal sealed partial class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        DisposePictures();
         _meshes.Dispose();
         _lit.Dispose();
         _depth.Dispose();

@@ -36,11 +36,12 @@ internal sealed class ShadowMap : IDisposable
         Rlgl.ClearScreenBuffers();
     }
 
-    public void End(int width, int height)
+    /// <summary>Back to the target drawn before; on the window, the game's area starts <paramref name="bottom"/> pixels up (above the banner).</summary>
+    public void End(int width, int height, int bottom)
     {
         if (_previous != 0) Rlgl.EnableFramebuffer(_previous);
         else Rlgl.DisableFramebuffer();
-        Rlgl.Viewport(0, 0, width, height);
+        Rlgl.Viewport(0, _previous != 0 ? 0 : bottom, width, height);
     }
 
     public void Dispose()

@@ -51,6 +51,8 @@ internal sealed unsafe partial class UIOverlayPass : IOverlayPass, IDisposable
                 Component c = components[i];
                 if (c is Image { IsActiveAndEnabled: true } image)
                     DrawImage(image, e);
+                else if (c is ModelView { IsActiveAndEnabled: true } view)
+                    DrawPicture(view, e);
                 else if (c is Text { IsActiveAndEnabled: true } text)
                     DrawText(TextStyle.Of(text), e.Rect, e.ToScreen, Colour(text, e.Alpha));
             }
@@ -79,6 +81,33 @@ internal sealed unsafe partial class UIOverlayPass : IOverlayPass, IDisposable
         if (image.Type == ImageType.Sliced && sprite.SliceFraction > 0)
             return MathF.Min(image.SliceBorder, MathF.Min(rect.Width, rect.Height) / 2) * scale / sprite.SliceFraction;
         return (image.PreserveAspect ? MathF.Min(rect.Width, rect.Height) : MathF.Max(rect.Width, rect.Height)) * scale;
+    }
+
+    /// <summary>
+    /// A model view's picture over its rectangle. Its colours are premultiplied by their coverage (see the drawer), so it
+    /// is laid on with the premultiplied blend, and its tint is premultiplied too.
+    /// </summary>
+    private void DrawPicture(ModelView view, UIElement e)
+    {
+        if (!view.Picture.Ready || e.Rect.Width <= 0 || e.Rect.Height <= 0) return;
+        Rgba c = Colour(view, e.Alpha);
+        if (c.A <= 0.002f) return;
+        _triangles.Clear();
+        UIRect r = e.Rect;
+        var a = new UIVertex(r.Min, Vec2.Zero);
+        var b = new UIVertex(new Vec2(r.Max.X, r.Min.Y), Vec2.UnitX);
+        var d = new UIVertex(r.Max, Vec2.One);
+        var f = new UIVertex(new Vec2(r.Min.X, r.Max.Y), Vec2.UnitY);
+        _triangles.Add(a);
+        _triangles.Add(b);
+        _triangles.Add(d);
+        _triangles.Add(a);
+        _triangles.Add(d);
+        _triangles.Add(f);
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.AlphaPremultiply);
+        // Render targets keep their rows bottom up, as the UI's coordinates run.
+        Submit(_triangles, e.ToScreen, view.Picture.Texture, Convert(new Rgba(c.R * c.A, c.G * c.A, c.B * c.A, c.A)), flipV: false, Vec2.Zero);
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
     }
 
     /// <summary>The graphic's colour, tinted by its control's state and faded by its groups.</summary>

@@ -1,0 +1,3 @@
+namespace Arcstar.Platform.Adverts;
+
+public enum AdFormat { Banner, Interstitial, Rewarded }
