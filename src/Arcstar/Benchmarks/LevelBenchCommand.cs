@@ -111,9 +111,21 @@ internal static class LevelBenchCommand
             error.WriteLine($"bench level: {why}, so the level cannot be played through; give a script with --input");
             return [];
         }
+        throws = BonusThrowsUsed(report, throws);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"winning throws of {level}: {throws.Count}, from the solver ({report.Seconds:0.0} s) and tried through the level ({BenchClock.Milliseconds(started, BenchClock.Now) / 1000:0.0} s)"));
         return throws;
+    }
+
+    /// <summary>
+    /// A bonus level is won once every throw it gives is spent, though fewer may kill every enemy: the last winning
+    /// throw is thrown again until none is left.
+    /// </summary>
+    private static IReadOnlyList<Throw> BonusThrowsUsed(SolveReport report, IReadOnlyList<Throw> throws)
+    {
+        if (throws.Count == 0 || report.Stages is not [{ Stage: { Kind: StageKind.Bonus } bonus }] || throws.Count >= bonus.MaxThrows)
+            return throws;
+        return [.. throws, .. Enumerable.Repeat(throws[^1], bonus.MaxThrows - throws.Count)];
     }
 
     private static int RunChild(List<string> gameArgs, TextWriter output, TextWriter error)

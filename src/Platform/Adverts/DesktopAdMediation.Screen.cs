@@ -40,8 +40,9 @@ public sealed partial class DesktopAdMediation
         {
             if (input.TakeClick(CloseButtonPath) && !PressClose())
                 Engine.Log.Warn($"click {CloseButtonPath}: the control cannot be used now");
-            foreach (string path in input.Clicks)
-                Engine.Log.Warn($"click {path}: an advert covers the window");
+            // By index: the list's enumerator through its interface would be allocated every frame of the advert.
+            for (int i = 0; i < input.Clicks.Count; i++)
+                Engine.Log.Warn($"click {input.Clicks[i]}: an advert covers the window");
             bool over = OnScreen is { CanClose: true } && Layout.CloseButton.Contains(PointerInWindow());
             bool held = input.PointerHeld;
             if (held && !pointerWasHeld) _pressedOnClose = over;
