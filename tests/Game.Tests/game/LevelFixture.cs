@@ -279,11 +279,14 @@ internal sealed class KeyDriver : IInputSource
 
     public bool PointerHeld { get; set; }
 
+    /// <summary>Where the pointer is, as fractions of the game's area.</summary>
+    public Vec2 Pointer { get; set; } = new(0.5f, 0.5f);
+
     public void Poll(InputState input, double realTime)
     {
         foreach (Key k in Enum.GetValues<Key>())
             input.SetKey(k, Held.Contains(k));
-        input.SetPointer(PointerHeld, new Vec2(0.5f, 0.5f));
+        input.SetPointer(PointerHeld, Pointer);
     }
 }
 
