@@ -39,9 +39,14 @@ internal sealed class LevelBenchWindow : IDisposable
     /// <summary>Draw calls of the last engine frame's 3D scene.</summary>
     public int DrawCalls => _renderer.Scene?.DrawCalls ?? 0;
 
-    /// <summary>Makes the engine draw into this window at step 7 of its frames, telling the recording what it draws.</summary>
+    /// <summary>
+    /// Makes the engine draw into this window at step 7 of its frames, telling the recording what it draws. The scene
+    /// renderer is made and draws an empty frame first, as the game's window does for its start-up scene long before a
+    /// level: its shaders are compiled then, not in the level's first frame.
+    /// </summary>
     public void Attach(Engine engine)
     {
+        _renderer.Warm(engine);
         engine.Renderer = _renderer;
         engine.GetSystem<OverlayPasses>().Recorder = Recording;
         _renderer.Recorder = Recording;
@@ -71,9 +76,19 @@ internal sealed class LevelBenchWindow : IDisposable
 
         public IDrawRecorder? Recorder { get; set; }
 
+        /// <summary>Makes the scene renderer and draws a frame without a scene, unrecorded.</summary>
+        public void Warm(Engine engine)
+        {
+            Scene ??= new SceneRenderer();
+            Raylib_cs.Raylib.BeginDrawing();
+            Scene.Draw(engine);
+            Raylib_cs.Raylib.EndDrawing();
+        }
+
         public void Render(Engine engine)
         {
-            Scene ??= new SceneRenderer { Recorder = Recorder };
+            Scene ??= new SceneRenderer();
+            Scene.Recorder = Recorder;
             Raylib_cs.Raylib.BeginDrawing();
             Rlgl.Viewport(0, engine.Screen.BottomInset, engine.Screen.Width, engine.Screen.Height);
             Scene.Draw(engine);
