@@ -10,4 +10,13 @@ public static class CliRun
         int code = Commands.Cli.Run(args, output, error);
         return (code, output.ToString(), error.ToString());
     }
+
+    /// <summary>Bad input: exit code 2, nothing on standard output, and one line on standard error that holds <paramref name="message"/>.</summary>
+    public static void AssertBadInput(string message, params string[] args)
+    {
+        (int code, string output, string err) = Run(args);
+        Assert.Equal((2, ""), (code, output));
+        Assert.Contains(message, err, StringComparison.Ordinal);
+        Assert.Single(err.TrimEnd().Split('\n'));
+    }
 }

@@ -8,9 +8,9 @@ public sealed class HelpTests
     {
         (int code, string output, _) = CliRun.Run("--help");
         Assert.Equal(0, code);
-        foreach (string o in new[] { "--scene", "--list-scenes", "--headless", "--input", "--max-seconds", "--screenshot", "--at", "--window", "--data-dir", "--seed", "--dev", "--verbose" })
+        foreach (string o in new[] { "--scene", "--list-scenes", "--headless", "--input", "--record", "--max-seconds", "--screenshot", "--at", "--window", "--data-dir", "--config-dir", "--seed", "--dev", "--verbose" })
             Assert.Contains(o + " ", output);
-        foreach (string words in new[] { "T down X [Y]", "T click PATH", "Y is 0.5 when left out", "space wins the stage", "~/.local/share/arcstar", "Exit codes: 0 done; 1 internal fault" })
+        foreach (string words in new[] { "T down X [Y]", "T click PATH", "Y is 0.5 when left out", "2 wins the stage", "T pad BUTTON [down|up]", "~/.config/arcstar", "~/.local/share/arcstar", "Exit codes: 0 done; 1 internal fault" })
             Assert.Contains(words, output);
         Assert.DoesNotContain("first-frame-probe", output);
     }

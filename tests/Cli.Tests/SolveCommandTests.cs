@@ -16,14 +16,7 @@ public sealed class SolveCommandTests : IDisposable
     [InlineData("--aims takes a whole number from 2 to 1000 (got '1')", "solve", "--aims", "1")]
     [InlineData("--workers takes a whole number from 1 to 1024 (got 'all')", "solve", "--workers", "all")]
     [InlineData("given to --content does not exist", "solve", "--content", "/nonexistent/arcstar-content")]
-    public void Bad_input_gives_exit_code_2_and_one_line(string message, params string[] args)
-    {
-        (int code, string output, string err) = CliRun.Run(args);
-
-        Assert.Equal((2, ""), (code, output));
-        Assert.Contains(message, err, StringComparison.Ordinal);
-        Assert.Single(err.TrimEnd().Split('\n'));
-    }
+    public void Bad_input_gives_exit_code_2_and_one_line(string message, params string[] args) => CliRun.AssertBadInput(message, args);
 
     [Fact]
     public void Solving_level_1_reports_each_stage_writes_replayable_scripts_and_ends_with_the_summary_line()

@@ -25,6 +25,7 @@ public static class Cli
         root.Add(SaveCommand.Build(output));
         root.Add(SoundCommand.Build(output, error));
         root.Add(SolveCommand.Build(output, error));
+        root.Add(SoakCommand.Build(output, error));
         HelpText.AddTo(root);
         return root;
     }

@@ -9,6 +9,7 @@ namespace Arcstar.Commands;
 public sealed class LaunchOptions
 {
     public const string DataDirOption = "--data-dir";
+    public const string ConfigDirOption = "--config-dir";
 
     public string? Scene { get; init; }
     public int? Stage { get; init; }
@@ -18,6 +19,11 @@ public sealed class LaunchOptions
     public string? ScreenshotFile { get; init; }
     public double? ScreenshotAt { get; init; }
     public (int Width, int Height) Window { get; init; } = (540, 960);
+
+    /// <summary>--window was given: its size wins over the remembered one, and the run opens in a window, not full screen.</summary>
+    public bool WindowGiven { get; init; }
+    public string? RecordFile { get; init; }
+    public string? ConfigDir { get; init; }
     public string? DataDir { get; init; }
     public ulong? Seed { get; init; }
     public DesktopAdMode Ads { get; init; } = DesktopAdMode.Fill;
@@ -27,6 +33,15 @@ public sealed class LaunchOptions
 
     /// <summary>The data directory's full path, known to be usable, once <see cref="Validate"/> has run.</summary>
     public string? CheckedDataDirectory { get; private set; }
+
+    /// <summary>
+    /// Where the settings are kept, known to be usable, once <see cref="Validate"/> has run: --config-dir or the
+    /// default one for a windowed run; null for a headless run without --config-dir, which plays with the defaults.
+    /// </summary>
+    public string? CheckedConfigDirectory { get; private set; }
+
+    /// <summary>A run that ends at a set game time is a tool's or a test's: it does not remember the window for the player.</summary>
+    public bool EndsAtSetTime => ScreenshotFile is not null || MaxSeconds is not null;
 
     /// <summary>
     /// Checks the options, the files they name and the paths the run will write to; throws
@@ -50,7 +65,14 @@ public sealed class LaunchOptions
             PathChecks.InputScript(InputFile);
         if (ScreenshotFile is not null)
             PathChecks.Screenshot(ScreenshotFile);
+        if (RecordFile is not null)
+            PathChecks.Record(RecordFile, InputFile);
         CheckedDataDirectory = PathChecks.DataDirectory(DataDir);
+        if (ConfigDir is not null)
+            CheckedConfigDirectory = PathChecks.ConfigDirectory(ConfigDir);
+        else if (!Headless)
+            // A tool's windowed run only reads the player's settings, so their folder is not made for it.
+            CheckedConfigDirectory = EndsAtSetTime ? Path.GetFullPath(SettingsFile.DefaultDirectory()) : PathChecks.ConfigDirectory(null);
     }
 
     /// <summary>The engine's options; its log writes to <paramref name="log"/>.</summary>

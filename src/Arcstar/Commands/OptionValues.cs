@@ -105,5 +105,25 @@ internal static class OptionValues
         },
     };
 
+    /// <summary>A whole number from <paramref name="min"/> to <paramref name="max"/>, <paramref name="fallback"/> when left out; without one the option is required.</summary>
+    public static Option<int> Count(string name, string description, int? fallback, int min, int max)
+    {
+        var option = new Option<int>(name)
+        {
+            Description = description,
+            HelpName = "N",
+            Required = fallback is null,
+            CustomParser = r =>
+            {
+                string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+                if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int v) && v >= min && v <= max) return v;
+                r.AddError($"{name} takes a whole number from {min} to {max} (got '{Cli.Printable(text)}')");
+                return fallback ?? min;
+            },
+        };
+        if (fallback is { } f) option.DefaultValueFactory = _ => f;
+        return option;
+    }
+
     private static string Token(ArgumentResult r) => r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
 }

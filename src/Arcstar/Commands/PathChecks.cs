@@ -21,23 +21,41 @@ public static class PathChecks
     /// The full path of the data directory that --data-dir names (or the default one), created if missing and
     /// known to be writable, with none of the game's files in the way.
     /// </summary>
-    public static string DataDirectory(string? given)
+    public static string DataDirectory(string? given) =>
+        GameFolder(given, DataFiles.DefaultDirectory(), LaunchOptions.DataDirOption, "the data directory", DataFileNames);
+
+    /// <summary>The full path of the settings' directory that --config-dir names (or the default one), created if missing and writable.</summary>
+    public static string ConfigDirectory(string? given) =>
+        GameFolder(given, SettingsFile.DefaultDirectory(), LaunchOptions.ConfigDirOption, "the settings directory", [SettingsFile.FileName]);
+
+    private static string GameFolder(string? given, string fallback, string option, string what, IReadOnlyList<string> fileNames)
     {
-        string option = LaunchOptions.DataDirOption;
         if (given is not null && given.Trim().Length == 0)
             throw new UsageException($"{option} needs a directory (got an empty value)");
-        string shown = given ?? DataFiles.DefaultDirectory();
+        string shown = given ?? fallback;
         string full = FullPath(shown, option);
         if (File.Exists(full))
-            throw new UsageException($"the data directory '{shown}' is a file; give {option} a directory");
-        EnsureWritableFolder(full, $"the data directory '{shown}'");
-        foreach (string name in DataFileNames)
+            throw new UsageException($"{what} '{shown}' is a file; give {option} a directory");
+        EnsureWritableFolder(full, $"{what} '{shown}'");
+        foreach (string name in fileNames)
         {
             string path = Path.Combine(full, name);
             if (Directory.Exists(path))
                 throw new UsageException($"'{path}' is a directory where the game keeps its file {name}; move it away or give another {option}");
         }
         return full;
+    }
+
+    /// <summary>Checks that the recorded script can be written at <paramref name="given"/>, and that it would not replace the script being played.</summary>
+    public static void Record(string given, string? input)
+    {
+        const string option = "--record";
+        if (given.Trim().Length == 0)
+            throw new UsageException($"{option} needs a file name for the recorded script (got an empty value)");
+        string full = FullPath(given, option);
+        if (input is not null && string.Equals(full, FullPath(input, "--input"), StringComparison.Ordinal))
+            throw new UsageException($"{option} '{given}' is the --input script itself; recording would replace it while it plays");
+        WritableFile(full, given, option, "give a file name");
     }
 
     /// <summary>Checks that a PNG screenshot can be written at <paramref name="given"/>; its folder is created if missing.</summary>
@@ -48,9 +66,14 @@ public static class PathChecks
             throw new UsageException($"{option} needs a file name ending in .png (got an empty value)");
         if (!string.Equals(Path.GetExtension(given), ".png", StringComparison.OrdinalIgnoreCase))
             throw new UsageException($"{option} writes a PNG image: give a file name ending in .png (got '{given}')");
-        string full = FullPath(given, option);
+        WritableFile(FullPath(given, option), given, option, "give a file name ending in .png");
+    }
+
+    /// <summary>A file can be made at <paramref name="full"/>: it is no directory, and its folder exists (or is made) and takes files.</summary>
+    private static void WritableFile(string full, string given, string option, string advice)
+    {
         if (Directory.Exists(full))
-            throw new UsageException($"{option} '{given}' is a directory; give a file name ending in .png");
+            throw new UsageException($"{option} '{given}' is a directory; {advice}");
         string folder = Path.GetDirectoryName(full)!;
         if (File.Exists(folder))
             throw new UsageException($"{option} '{given}': its folder '{folder}' is a file");

@@ -3,12 +3,13 @@ using Arcstar.Game;
 using Arcstar.Platform.Adverts;
 using Arcstar.Platform.Files;
 using Arcstar.Platform.Hosting;
+using Arcstar.Platform.Input;
 using Arcstar.Platform.Hosting.Raylib;
 
 namespace Arcstar.Commands;
 
 /// <summary>The root command: play in a window, or headless, from the start-up scene or a chosen one.</summary>
-public static class PlayCommand
+public static partial class PlayCommand
 {
     /// <summary>The scene the game opens on when no --scene is given.</summary>
     public const string StartupScene = "startup";
@@ -19,18 +20,20 @@ public static class PlayCommand
         var stage = OptionValues.Stage("--stage", "Start the --scene level at this stage, 1 to 4, instead of its first (for trying one stage)");
         var listScenes = new Option<bool>("--list-scenes") { Description = "List the scenes --scene can start at, then exit" };
         var headless = new Option<bool>("--headless") { Description = "Run without a window or audio device, as fast as possible (for at most 600 s without --max-seconds)" };
-        var input = new Option<string>("--input") { Description = "Replay a pointer and key script (format below)", HelpName = "FILE" };
-        var maxSeconds = OptionValues.Seconds("--max-seconds", "Stop after this many seconds of game time (above 0, up to a day: 86400)", zeroAllowed: false);
+        var input = new Option<string>("--input") { Description = "Replay an input script: pointer, keys and gamepad (format below)", HelpName = "FILE" };
+        var maxSeconds = OptionValues.Seconds("--max-seconds", "Stop after this many seconds of the run, paused time included (above 0, up to a day: 86400)", zeroAllowed: false);
         var screenshot = new Option<string>("--screenshot") { Description = "Save the frame shown at --at seconds as a PNG file, then exit", HelpName = "FILE" };
-        var at = OptionValues.Seconds("--at", "Game time of the --screenshot, in seconds (default 0, up to --max-seconds)", zeroAllowed: true);
+        var at = OptionValues.Seconds("--at", "When to take the --screenshot, in seconds of the run as script times count them (default 0, up to --max-seconds)", zeroAllowed: true);
         var window = OptionValues.Window("--window", "Window size in pixels (default 540x960)");
         var dataDir = new Option<string>(LaunchOptions.DataDirOption) { Description = "Where the save file and event logs go (default below)", HelpName = "DIR" };
+        var configDir = new Option<string>(LaunchOptions.ConfigDirOption) { Description = "Where the settings file goes (default below; a headless run without it plays with the default settings)", HelpName = "DIR" };
+        var record = new Option<string>("--record") { Description = "Write the play's input to FILE as an input script, which --input with the same --seed replays", HelpName = "FILE" };
         var seed = OptionValues.Seed("--seed", "Seed of the random numbers: the same seed and input repeat a run");
         var ads = OptionValues.Ads("--ads", "How the stand-in advert network behaves (default fill; see below)");
         var dev = new Option<bool>("--dev") { Description = "Developer build: developer console and keys (below)" };
         var verbose = new Option<bool>("--verbose") { Description = "Also show what the engine, raylib and the sound library report on the way" };
         var firstFrameProbe = new Option<bool>("--first-frame-probe") { Hidden = true };
-        foreach (Option o in new Option[] { scene, stage, listScenes, headless, input, maxSeconds, screenshot, at, window, dataDir, seed, ads, dev, verbose, firstFrameProbe })
+        foreach (Option o in new Option[] { scene, stage, listScenes, headless, input, record, maxSeconds, screenshot, at, window, dataDir, configDir, seed, ads, dev, verbose, firstFrameProbe })
             root.Options.Add(o);
 
         root.SetAction(parse =>
@@ -45,7 +48,10 @@ public static class PlayCommand
                 ScreenshotFile = parse.GetValue(screenshot),
                 ScreenshotAt = parse.GetValue(at),
                 Window = parse.GetValue(window) ?? (540, 960),
+                WindowGiven = parse.GetValue(window) is not null,
+                RecordFile = parse.GetValue(record),
                 DataDir = parse.GetValue(dataDir),
+                ConfigDir = parse.GetValue(configDir),
                 Seed = parse.GetValue(seed),
                 Ads = parse.GetValue(ads) ?? DesktopAdMode.Fill,
                 Dev = parse.GetValue(dev),
@@ -84,39 +90,34 @@ public static class PlayCommand
         engine.GetSystem<DesktopAdMediation>().Mode = options.Ads;
         string sceneName = options.Scene ?? DefaultScene(engine);
         SceneList.CheckStartable(engine.Content, sceneName);
-        var source = script is null ? null : new ScriptInputSource(script);
+        IInputSource? source = script is null ? null : new ScriptInputSource(script);
+        SettingsSystem settings = UseSettings(engine, options);
+        using InputRecorder? recorder = StartRecording(engine, options, sceneName);
         using QuitSignals signals = QuitSignals.Route(engine);
         if (options.Headless)
         {
             engine.LoadFirstScene(sceneName);
             CheckStage(engine, options.Stage);
-            engine.InputSource = source;
+            engine.InputSource = recorder is null ? source : recorder.Wrap(source);
             HeadlessHost.Run(engine, options.MaxSeconds);
             return signals.ExitCode ?? 0;
         }
 
         // The scene is read on a worker thread while the window opens; it is built once both are ready.
         Task prepared = engine.PrepareSceneAsync(sceneName);
-        var window = new WindowOptions
-        {
-            Width = options.Window.Width,
-            Height = options.Window.Height,
-            ScreenshotPath = options.ScreenshotFile,
-            ScreenshotAt = options.ScreenshotAt ?? 0,
-            MaxSeconds = options.MaxSeconds,
-            FirstFramePresented = firstFrameProbe ? () => FirstFrameProbe.Report(engine) : null,
-        };
+        WindowOptions window = WindowFor(engine, options, settings, recorder, firstFrameProbe);
         bool ok = WindowHost.Run(engine, window, source, () =>
         {
             prepared.GetAwaiter().GetResult();
             engine.LoadFirstScene(sceneName);
             CheckStage(engine, options.Stage);
         });
+        if (!options.EndsAtSetTime) settings.RememberWindow();
         if (signals.ExitCode is int interrupted) return interrupted;
         if (ok) return 0;
-        double end = engine.Time.GameTimeD;
+        double end = engine.Time.RealTime;
         error.WriteLine(end + 1e-9 < window.ScreenshotAt
-            ? $"arcstar: the run ended at {LaunchOptions.Format(end)} s of game time, before the screenshot at --at {LaunchOptions.Format(window.ScreenshotAt)}; no file was written"
+            ? $"arcstar: the run ended at {LaunchOptions.Format(end)} s, before the screenshot at --at {LaunchOptions.Format(window.ScreenshotAt)}; no file was written"
             : $"arcstar: the screenshot could not be written to '{options.ScreenshotFile}'");
         return Cli.RunFailed;
     }

@@ -17,9 +17,9 @@ public static class SolveCommand
         var solve = new Command("solve", "Play every stage of the levels over a sweep of aims, in parallel, and report the share of aims that win; exit code 3 when a stage is unsolved");
         var levels = new Argument<string[]>("LEVEL") { Description = "Levels by scene name (level_4(b)) or number (4); by default every level of the catalogue that exists", Arity = ArgumentArity.ZeroOrMore };
         var seed = OptionValues.Seed("--seed", "Seed of every play (default 1): the same seed gives the same report");
-        var aims = Count("--aims", "Pointer positions across the aiming range", AimSweep.DefaultPositions, 2, 1000);
-        var releases = Count("--release-times", $"Release times, {AimSweep.ReleaseStep.ToString(CultureInfo.InvariantCulture)} s apart, on stages where something moves", AimSweep.DefaultReleaseTimes, 1, 20);
-        var workers = Count("--workers", "Plays at once (by default one a core)", Environment.ProcessorCount, 1, 1024);
+        var aims = OptionValues.Count("--aims", "Pointer positions across the aiming range", AimSweep.DefaultPositions, 2, 1000);
+        var releases = OptionValues.Count("--release-times", $"Release times, {AimSweep.ReleaseStep.ToString(CultureInfo.InvariantCulture)} s apart, on stages where something moves", AimSweep.DefaultReleaseTimes, 1, 20);
+        var workers = OptionValues.Count("--workers", "Plays at once (by default one a core)", Environment.ProcessorCount, 1, 1024);
         var content = new Option<string>("--content") { Description = "Solve the levels of this content folder (default: the game's own)", HelpName = "DIR" };
         var scripts = new Option<string>("--scripts") { Description = "Write each stage's first winning script to this folder, as a file --input replays", HelpName = "DIR" };
         solve.Arguments.Add(levels);
@@ -87,18 +87,4 @@ public static class SolveCommand
             throw new UsageException($"the level '{scene}' is in the catalogue but has no scene file yet");
         throw new UsageException($"unknown level '{Cli.Printable(name)}' (arcstar --list-scenes lists the scenes)");
     }
-
-    private static Option<int> Count(string name, string description, int fallback, int min, int max) => new(name)
-    {
-        Description = description,
-        HelpName = "N",
-        DefaultValueFactory = _ => fallback,
-        CustomParser = r =>
-        {
-            string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
-            if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int v) && v >= min && v <= max) return v;
-            r.AddError($"{name} takes a whole number from {min} to {max} (got '{Cli.Printable(text)}')");
-            return fallback;
-        },
-    };
 }

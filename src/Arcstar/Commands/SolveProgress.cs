@@ -3,10 +3,10 @@ using System.Globalization;
 namespace Arcstar.Commands;
 
 /// <summary>
-/// The solver's progress on standard error: a bar redrawn in place on a terminal, and a plain line at every tenth
-/// of the plays otherwise (a log or a pipe). Reports come from the workers, so drawing is serialised.
+/// The progress of the solver or the soak on standard error: a bar redrawn in place on a terminal, and a plain line at
+/// every tenth of the plays otherwise (a log or a pipe). Reports come from the workers, so drawing is serialised.
 /// </summary>
-internal sealed class SolveProgress(TextWriter error) : IDisposable
+internal sealed class SolveProgress(TextWriter error, string verb = "solving") : IDisposable
 {
     private const int BarWidth = 30;
     private const int RedrawEvery = 16;
@@ -25,14 +25,14 @@ internal sealed class SolveProgress(TextWriter error) : IDisposable
                 if (done % RedrawEvery != 0 && done != planned) return;
                 int filled = (int)(BarWidth * done / Math.Max(1, planned));
                 error.Write(string.Create(CultureInfo.InvariantCulture,
-                    $"\rsolving [{new string('#', filled)}{new string('.', BarWidth - filled)}] {done}/{planned} plays"));
+                    $"\r{verb} [{new string('#', filled)}{new string('.', BarWidth - filled)}] {done}/{planned} plays"));
                 _drawn = true;
                 return;
             }
             int tenth = (int)(10 * done / Math.Max(1, planned));
             if (tenth <= _lastTenth) return;
             _lastTenth = tenth;
-            error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"solving: {done} of {planned} plays so far"));
+            error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{verb}: {done} of {planned} plays so far"));
         }
     }
 

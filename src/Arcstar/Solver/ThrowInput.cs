@@ -47,10 +47,11 @@ internal sealed class ThrowInput(Engine engine, IReadOnlyList<Throw> throws) : I
 
     public void Poll(InputState input, double realTime)
     {
-        HeroController? hero = GameController.Of(engine.Scene)?.Hero;
+        GameController? level = GameController.Of(engine.Scene);
+        HeroController? hero = level?.Hero;
         switch (_state)
         {
-            case State.WaitingForHero when ThrowsTaken < throws.Count && CanThrow(hero):
+            case State.WaitingForHero when ThrowsTaken < throws.Count && CanThrow(level):
                 _pressAt = realTime + throws[ThrowsTaken].Wait;
                 _state = State.Waiting;
                 break;
@@ -85,10 +86,10 @@ internal sealed class ThrowInput(Engine engine, IReadOnlyList<Throw> throws) : I
     }
 
     /// <summary>The hero may take the next throw: it is ready, has not thrown or lost, and no boss is walking.</summary>
-    private bool CanThrow(HeroController? hero)
+    internal static bool CanThrow(GameController? level)
     {
-        if (hero is not { IsReady: true, HasThrown: false, HasLost: false } || !hero.Object.ActiveInHierarchy) return false;
-        return GameController.Of(engine.Scene)?.Boss is not { WalkOrdered: true };
+        if (level?.Hero is not { IsReady: true, HasThrown: false, HasLost: false } hero || !hero.Object.ActiveInHierarchy) return false;
+        return level.Boss is not { WalkOrdered: true };
     }
 
     /// <summary>

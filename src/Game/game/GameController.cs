@@ -119,7 +119,7 @@ public sealed class GameController : Behaviour
         if (BuildSettings.DeveloperBuild(Engine))
             _developerKeys.Read();
         Rewards.Apply();
-        if (Input.PointerHeld && _tutorial.Exists())
+        if ((Input.PointerHeld || Hero is { AimingWithKeys: true }) && _tutorial.Exists())
             Scene.Destroy(_tutorial);
         Flow.CheckBoomerang();
     }

@@ -49,14 +49,20 @@ public sealed class CameraShake : Behaviour
         if (_target is null || !_shaking) return;
         if (_intensity > 0)
         {
-            _target.LocalPosition = _originPosition + Random.InsideUnitSphere * _intensity;
+            Vec3 position = _originPosition + Random.InsideUnitSphere * _intensity;
             float r1 = Random.Range(-_intensity, _intensity);
             float r2 = Random.Range(-_intensity, _intensity);
             float r3 = Random.Range(-_intensity, _intensity);
             float r4 = Random.Range(-_intensity, _intensity);
-            _target.LocalRotation = new Quat(
-                _originRotation.X + r1 * RotationJitter, _originRotation.Y + r2 * RotationJitter,
-                _originRotation.Z + r3 * RotationJitter, _originRotation.W + r4 * RotationJitter);
+            // With the player's screen shake off the jitter is still drawn, so that the game's random numbers, and
+            // with them a replayed play, run the same whatever the setting; only the camera stays at rest.
+            if (Engine.GetSystem<SettingsSystem>().Values.ScreenShake)
+            {
+                _target.LocalPosition = position;
+                _target.LocalRotation = new Quat(
+                    _originRotation.X + r1 * RotationJitter, _originRotation.Y + r2 * RotationJitter,
+                    _originRotation.Z + r3 * RotationJitter, _originRotation.W + r4 * RotationJitter);
+            }
             _intensity -= _decay;
         }
         else

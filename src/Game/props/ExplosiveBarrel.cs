@@ -7,7 +7,7 @@ namespace Arcstar.Game;
 /// <summary>
 /// An explosive barrel, on the barrel's root; its direct child "barrel" holds the trigger the shuriken enters. The
 /// explosion kills every enemy in its radius, hurts the boss there, breaks breakables and money boxes, and throws
-/// every loose body in the radius away from the barrel.
+/// every loose body in the radius away from the barrel, but none of the boss's.
 /// </summary>
 public sealed class ExplosiveBarrel : Behaviour
 {
@@ -69,7 +69,9 @@ public sealed class ExplosiveBarrel : Behaviour
             if (hit.Name.Contains(SceneNames.MoneyBoxPart, StringComparison.Ordinal))
                 hit.GetComponent<MoneyBox>()?.Activate(Transform, BreakStrength);
             if (hit.GetComponent<MeshCollider>() is { } mesh) mesh.Enabled = false;
-            if (!hit.CompareTag(SceneNames.BossTag))
+            // The boss is tagged for the shuriken, not "boss": its own bodies (the root's, which walks it, the bones'
+            // and the plates it still wears) are known by the behaviour above them. Freed, they flung the living boss away.
+            if (!hit.CompareTag(SceneNames.BossTag) && hit.GetComponentInParent<Boss>() is null)
             {
                 body.SetKinematic(false, keepVelocity: true);
                 body.AddExplosionImpulse(Power, centre, Radius, UpwardsModifier);

@@ -90,20 +90,26 @@ public sealed partial class HeroController : Behaviour
 
     protected override void OnUpdate()
     {
-        if (!_throwAnimationDone || HasLost || !_ready || HasThrown || IsPointerOverUi() || _controller is null)
+        TrackKeyAim();
+        bool byKeys = _keyAiming || _keyUp;
+        if (!_throwAnimationDone || HasLost || !_ready || HasThrown || !byKeys && IsPointerOverUi() || _controller is null)
             return;
         if (_controller.BossLevel && _controller.Boss is { WalkOrdered: true })
             return;
+        // While the game stands still (the pause menu, an advert) nothing is aimed behind it.
+        if (Time.TimeScale == 0)
+            return;
 
-        if (Input.PointerHeld)
-            Aim(_controller);
+        bool held = byKeys ? _keyAiming : Input.PointerHeld;
+        if (held)
+            Aim(_controller, byKeys ? _keyAimX : Input.PointerViewport.X);
 
-        if (Input.PointerDown)
+        if (byKeys ? _keyDown : Input.PointerDown)
         {
             _animator?.SetBool("readyAttack", true);
             return;
         }
-        if (Input.PointerUp)
+        if (byKeys ? _keyUp : Input.PointerUp)
         {
             if (_path is { Count: > 0 })
                 Release(_controller);
@@ -111,7 +117,7 @@ public sealed partial class HeroController : Behaviour
         }
     }
 
-    private void Aim(GameController level)
+    private void Aim(GameController level, float viewportX)
     {
         level.HideUi();
         if (SpineLook is not null) SpineLook.Enabled = true;
@@ -119,7 +125,7 @@ public sealed partial class HeroController : Behaviour
         if (_aimPath is null || ThrowStart is null || EndPoint is null)
             return;
         float distance = Vec3.Distance(Transform.Position, EndPoint.Position);
-        float lat = LateralOf(Input.PointerViewport.X);
+        float lat = LateralOf(viewportX);
         Vec3 start = ThrowStart.Position;
         _controlPoints[0] = new Vec3(start.X, AimHeight, start.Z);
         _controlPoints[1] = new Vec3(lat, AimHeight, start.Z + distance * 0.33f);

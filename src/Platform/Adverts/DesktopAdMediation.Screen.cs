@@ -43,6 +43,10 @@ public sealed partial class DesktopAdMediation
             // By index: the list's enumerator through its interface would be allocated every frame of the advert.
             for (int i = 0; i < input.Clicks.Count; i++)
                 Engine.Log.Warn($"click {input.Clicks[i]}: an advert covers the window");
+            // Without a mouse, the keys and a gamepad that press a window's buttons close the advert once it may close.
+            if (OnScreen is { CanClose: true } && (input.GetKeyDown(Input.Key.Enter) || input.GetKeyDown(Input.Key.Escape) ||
+                input.GetButtonDown(Input.GamepadButton.A) || input.GetButtonDown(Input.GamepadButton.B)))
+                PressClose();
             bool over = OnScreen is { CanClose: true } && Layout.CloseButton.Contains(PointerInWindow());
             bool held = input.PointerHeld;
             if (held && !pointerWasHeld) _pressedOnClose = over;

@@ -19,7 +19,7 @@ internal sealed class AudioMixer(AudioSystem system)
     {
         DeviceVoice v = s.Voice;
         if (v.Clip is null || v.Gain == 0) return;
-        v.LastVolume = s.Volume;
+        v.LastVolume = s.Volume * system.BusVolume(s.Bus);
         _tails.Add(v);
         s.Voice = new DeviceVoice();
     }
@@ -37,14 +37,15 @@ internal sealed class AudioMixer(AudioSystem system)
             AudioSource s = sources[i];
             bool playing = s.IsPlaying;
             DeviceVoice v = s.Voice;
+            float volume = s.Volume * system.BusVolume(s.Bus) * listener;
             if (v.SyncRequested && playing)
             {
                 v.SyncRequested = false;
                 v.Clip = s.Clip;
                 v.Cursor = v.SyncPosition * (s.Clip?.SampleRate ?? SampleRate);
-                if (v.HardStart) v.Gain = s.Volume * listener;
+                if (v.HardStart) v.Gain = volume;
             }
-            Mix(v, output, playing || v.Finishing ? s.Volume * listener : 0f, s.Loop && playing);
+            Mix(v, output, playing || v.Finishing ? volume : 0f, s.Loop && playing);
         }
         for (int i = _tails.Count - 1; i >= 0; i--)
         {

@@ -5,7 +5,8 @@ namespace Arcstar.Platform.Audio;
 /// ("Clip": "sound/throw"). Playback runs in game time: the position advances once a frame, after the
 /// after-every-frame calls, by the frame's game time, with or without an audio device, so that
 /// <see cref="IsPlaying"/> turns false once the clip's length has passed (and stands still at a time scale of 0).
-/// What is heard is the source's <see cref="Volume"/> times the listener volume of <see cref="AudioSystem"/>.
+/// What is heard is the source's <see cref="Volume"/> times the volume of its <see cref="Bus"/> and the listener volume
+/// of <see cref="AudioSystem"/>.
 /// Disabling the source or its object stops it.
 /// </summary>
 public sealed class AudioSource : Component
@@ -43,6 +44,9 @@ public sealed class AudioSource : Component
         get => _volume;
         set => _volume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
     }
+
+    /// <summary>Which of the player's volumes applies: the effects' (the default) or the music's.</summary>
+    public AudioBus Bus { get; set; }
 
     /// <summary>Play as soon as the source is enabled (for sources set up in content).</summary>
     public bool PlayOnAwake { get; set; }

@@ -3,7 +3,8 @@ using Arcstar.Platform.Audio.Raylib;
 namespace Arcstar.Platform.Audio;
 
 /// <summary>
-/// The audio of one engine: the enabled sources, the global listener volume and the audio device. Once a frame,
+/// The audio of one engine: the enabled sources, the global listener volume, the volumes of the music and effects
+/// buses, and the audio device. Once a frame,
 /// after the after-every-frame calls, every source moves on by the frame's game time and the device takes its mix.
 /// A windowed engine opens the device when the system is created (the first source enabled, or an explicit
 /// <see cref="OpenDevice"/>); a headless engine, or a machine without sound, plays silently with the same timing.
@@ -15,6 +16,8 @@ public sealed class AudioSystem : EngineSystem
 
     private readonly List<AudioSource> _sources = [];
     private float _listenerVolume = 1f;
+    private float _musicVolume = 1f;
+    private float _effectsVolume = 1f;
     private IAudioOutput? _output;
     private AudioMixer? _mixer;
     private bool _deviceFailed;
@@ -30,6 +33,23 @@ public sealed class AudioSystem : EngineSystem
 
     /// <summary>True while the game is paused because the window lost the focus: sources hold and the device plays silence.</summary>
     public bool Paused { get; private set; }
+
+    /// <summary>Scales the sources of the music bus, 0 to 1 (the player's music volume).</summary>
+    public float MusicVolume
+    {
+        get => _musicVolume;
+        set => _musicVolume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+    }
+
+    /// <summary>Scales the sources of the effects bus, 0 to 1 (the player's effects volume).</summary>
+    public float EffectsVolume
+    {
+        get => _effectsVolume;
+        set => _effectsVolume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+    }
+
+    /// <summary>The volume of a bus.</summary>
+    public float BusVolume(AudioBus bus) => bus == AudioBus.Music ? _musicVolume : _effectsVolume;
 
     /// <summary>True while an audio device is open.</summary>
     public bool HasDevice => _output is not null;

@@ -120,6 +120,7 @@ public sealed partial class Engine : IDisposable
         Time.BeginFrame(realDelta);
         Input.BeginFrame(Screen.Size);
         InputSource?.Poll(Input, Time.RealTime);
+        ApplyWindowSizeRequest();
         ApplyFocus();
         foreach (EngineSystem s in _systems) s.BeginFrame();
 
@@ -159,6 +160,14 @@ public sealed partial class Engine : IDisposable
         // 8. destructions, scene load
         Scene.ProcessDestructions();
         Scene.ProcessSceneLoad();
+    }
+
+    // A script's window size counts from this frame on, as a real window's new size does once the host has read it.
+    private void ApplyWindowSizeRequest()
+    {
+        if (Input.WindowSizeRequest is not { } size) return;
+        Screen.Resize(size.Width, size.Height);
+        Input.WindowResized(Screen.Size);
     }
 
     /// <summary>Runs frames of a fixed length until <paramref name="seconds"/> of real time have passed.</summary>

@@ -10,6 +10,16 @@ public sealed partial class Scene
     /// <summary>The background load under way, from <see cref="LoadSceneAsync"/> until its switch; null when none is.</summary>
     public SceneLoadOperation? PendingLoad => _asyncLoad;
 
+    /// <summary>
+    /// While set, a scene asked for by <see cref="LoadScene(string)"/> is not switched to: it waits in
+    /// <see cref="RequestedScene"/>. A tool that plays one scene per engine (the soak) ends the play there, before the
+    /// next scene is built and its creation saves over the progress the next play starts from.
+    /// </summary>
+    public bool HoldRequestedLoads { get; set; }
+
+    /// <summary>The scene asked for and not yet switched to; null when none is.</summary>
+    public string? RequestedScene => _requestedScene;
+
     /// <summary>True when a scene file of this name exists.</summary>
     public bool Exists(string name) => Engine.Content.SceneExists(name);
 
@@ -83,7 +93,7 @@ public sealed partial class Scene
                 op.Switched = true;
             }
         }
-        if (_requestedScene is { } name)
+        if (_requestedScene is { } name && !HoldRequestedLoads)
         {
             _requestedScene = null;
             SwitchTo(name);

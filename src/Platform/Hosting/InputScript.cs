@@ -3,16 +3,20 @@ using Arcstar.Platform.Input;
 
 namespace Arcstar.Platform.Hosting;
 
-public enum ScriptAction { Down, Move, Up, Key, Click, FocusOut, FocusIn }
-
-/// <summary>One line of an input script.</summary>
-public readonly record struct ScriptCommand(double Time, ScriptAction Action, Vec2 Viewport, Key Key, string? Path, int Line);
+public enum ScriptAction { Down, Move, Up, Key, Click, FocusOut, FocusIn, KeyDown, KeyUp, Pad, PadDown, PadUp, Stick, Window }
 
 /// <summary>
-/// A pointer and key script, one command a line in time order, "#" starts a comment:
-/// "T down VX [VY]", "T move VX [VY]", "T up", "T key NAME", "T click PATH", "T focus out|in" (the window loses or
-/// regains the input focus).
-/// T is seconds since the run started; VX and VY are viewport coordinates from 0 to 1 with y up (VY defaults to 0.5).
+/// One line of an input script. <see cref="Viewport"/> is the pointer's viewport point, the stick's position
+/// (<see cref="ScriptAction.Stick"/>) or the window's size in pixels (<see cref="ScriptAction.Window"/>).
+/// </summary>
+public readonly record struct ScriptCommand(double Time, ScriptAction Action, Vec2 Viewport, Key Key, string? Path, int Line, GamepadButton Button = GamepadButton.None);
+
+/// <summary>
+/// A pointer, key and gamepad script, one command a line in time order, "#" starts a comment:
+/// "T down VX [VY]", "T move VX [VY]", "T up", "T key NAME [down|up]", "T pad BUTTON [down|up]", "T stick SX SY",
+/// "T window WxH", "T click PATH", "T focus out|in" (the window loses or regains the input focus).
+/// T is seconds since the run started; VX and VY are viewport coordinates from 0 to 1 with y up (VY defaults to 0.5);
+/// a key or button without down or up is pressed for one frame; SX and SY are the left stick, −1 to 1 with y up.
 /// Lines out of time order are refused rather than sorted: they are nearly always a typing slip.
 /// </summary>
 public sealed class InputScript
@@ -65,7 +69,7 @@ public sealed class InputScript
             if (commands.Count > 0 && t < commands[^1].Time)
                 throw Bad($"time {parts[0]} comes before time {commands[^1].Time.ToString(CultureInfo.InvariantCulture)} of line {commands[^1].Line}; commands must be in time order");
             if (parts.Length < 2)
-                throw Bad("a command (down, move, up, key, click, focus) must follow the time");
+                throw Bad("a command (down, move, up, key, pad, stick, window, click, focus) must follow the time");
             string verb = parts[1].ToLowerInvariant();
             switch (verb)
             {
@@ -82,10 +86,31 @@ public sealed class InputScript
                     commands.Add(new ScriptCommand(t, ScriptAction.Up, default, Key.None, null, lineNo));
                     break;
                 case "key":
-                    if (parts.Length != 3) throw Bad("'key' takes one key name");
+                {
+                    if (parts.Length is < 3 or > 4) throw Bad("'key' takes one key name and an optional down or up");
                     Key key = KeyNames.Parse(parts[2]);
-                    if (key == Key.None) throw Bad($"{Quote(parts[2])} is not a key name (a to z, 0 to 9, f1 to f12, space, enter, escape, tab, backspace, left, right, up, down)");
-                    commands.Add(new ScriptCommand(t, ScriptAction.Key, default, key, null, lineNo));
+                    if (key == Key.None) throw Bad($"{Quote(parts[2])} is not a key name ({KeyNames.Listed})");
+                    ScriptAction action = HoldOrTap(parts, ScriptAction.Key, ScriptAction.KeyDown, ScriptAction.KeyUp, Bad);
+                    commands.Add(new ScriptCommand(t, action, default, key, null, lineNo));
+                    break;
+                }
+                case "pad":
+                {
+                    if (parts.Length is < 3 or > 4) throw Bad("'pad' takes one gamepad button and an optional down or up");
+                    GamepadButton button = GamepadButtonNames.Parse(parts[2]);
+                    if (button == GamepadButton.None) throw Bad($"{Quote(parts[2])} is not a gamepad button ({GamepadButtonNames.Listed})");
+                    ScriptAction action = HoldOrTap(parts, ScriptAction.Pad, ScriptAction.PadDown, ScriptAction.PadUp, Bad);
+                    commands.Add(new ScriptCommand(t, action, default, Key.None, null, lineNo, button));
+                    break;
+                }
+                case "stick":
+                    if (parts.Length != 4) throw Bad("'stick' takes the left stick's x and y, each from -1 to 1");
+                    commands.Add(new ScriptCommand(t, ScriptAction.Stick, new Vec2(StickAxis(parts[2], Bad), StickAxis(parts[3], Bad)), Key.None, null, lineNo));
+                    break;
+                case "window":
+                    if (parts.Length != 3 || WindowSize(parts[2]) is not { } size)
+                        throw Bad($"'window' takes a size WIDTHxHEIGHT in pixels, each from {MinWindow} to {MaxWindow}");
+                    commands.Add(new ScriptCommand(t, ScriptAction.Window, size, Key.None, null, lineNo));
                     break;
                 case "focus":
                     if (parts.Length != 3 || parts[2].ToLowerInvariant() is not ("out" or "in"))
@@ -97,10 +122,43 @@ public sealed class InputScript
                     commands.Add(new ScriptCommand(t, ScriptAction.Click, default, Key.None, parts[2], lineNo));
                     break;
                 default:
-                    throw Bad($"unknown command {Quote(parts[1])} (expected down, move, up, key, click or focus)");
+                    throw Bad($"unknown command {Quote(parts[1])} (expected down, move, up, key, pad, stick, window, click or focus)");
             }
         }
         return new InputScript(commands);
+    }
+
+    /// <summary>The smallest and largest window side a script may ask for, as the command line's --window allows.</summary>
+    public const int MinWindow = 64;
+    public const int MaxWindow = 8192;
+
+    private static ScriptAction HoldOrTap(string[] parts, ScriptAction tap, ScriptAction down, ScriptAction up, Func<string, FormatException> bad)
+    {
+        if (parts.Length == 3) return tap;
+        return parts[3].ToLowerInvariant() switch
+        {
+            "down" => down,
+            "up" => up,
+            _ => throw bad($"{Quote(parts[3])} after '{parts[1]} {parts[2]}' must be down or up (or nothing, for a one-frame press)"),
+        };
+    }
+
+    private static float StickAxis(string text, Func<string, FormatException> bad)
+    {
+        if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || v < -1 || v > 1)
+            throw bad($"{Quote(text)} is not a stick position from -1 to 1");
+        return v;
+    }
+
+    private static Vec2? WindowSize(string text)
+    {
+        string[] wh = text.ToLowerInvariant().Split('x');
+        return wh.Length == 2 &&
+            int.TryParse(wh[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w) &&
+            int.TryParse(wh[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) &&
+            w is >= MinWindow and <= MaxWindow && h is >= MinWindow and <= MaxWindow
+                ? new Vec2(w, h)
+                : null;
     }
 
     private static float Coordinate(string text, Func<string, FormatException> bad)

@@ -4,12 +4,17 @@ namespace Arcstar.Platform.Hosting;
 
 /// <summary>
 /// Plays an <see cref="InputScript"/>: each command takes effect in the first frame at or after its time. The pointer
-/// changes between up and down at most once a frame, so a press and a release are never lost in one frame; a key
-/// command presses the key for one frame; a focus command holds until the next one.
+/// changes between up and down at most once a frame, and so does each key and button, so that no press or release is
+/// lost when the frames are slow (a command waits for the next frame, and the commands after it keep their order); a
+/// key or button command without down or up presses it for one frame, one with down holds it until its up; the stick
+/// stays where the last stick command put it, and a focus command holds until the next one.
 /// </summary>
 public sealed class ScriptInputSource(InputScript script) : IInputSource
 {
     private readonly List<Key> _release = [];
+    private readonly List<GamepadButton> _releaseButtons = [];
+    private readonly HashSet<Key> _keysChanged = [];
+    private readonly HashSet<GamepadButton> _buttonsChanged = [];
     private int _next;
     private bool _held;
     private bool _focused = true;
@@ -19,15 +24,21 @@ public sealed class ScriptInputSource(InputScript script) : IInputSource
 
     public void Poll(InputState input, double realTime)
     {
+        _keysChanged.Clear();
+        _buttonsChanged.Clear();
         foreach (Key k in _release) input.SetKey(k, false);
+        _keysChanged.UnionWith(_release);
         _release.Clear();
+        foreach (GamepadButton b in _releaseButtons) input.SetButton(b, false);
+        _buttonsChanged.UnionWith(_releaseButtons);
+        _releaseButtons.Clear();
 
         bool transitioned = false;
         while (_next < script.Commands.Count && script.Commands[_next].Time <= realTime + 1e-9)
         {
             ScriptCommand c = script.Commands[_next];
             bool changesButton = c.Action == ScriptAction.Down && !_held || c.Action == ScriptAction.Up && _held;
-            if (changesButton && transitioned)
+            if (changesButton && transitioned || ChangedThisFrame(c))
                 break;
             switch (c.Action)
             {
@@ -38,6 +49,22 @@ public sealed class ScriptInputSource(InputScript script) : IInputSource
                     input.SetKey(c.Key, true);
                     _release.Add(c.Key);
                     break;
+                case ScriptAction.KeyDown:
+                    input.SetKey(c.Key, true);
+                    _release.Remove(c.Key);
+                    break;
+                case ScriptAction.KeyUp: input.SetKey(c.Key, false); break;
+                case ScriptAction.Pad:
+                    input.SetButton(c.Button, true);
+                    _releaseButtons.Add(c.Button);
+                    break;
+                case ScriptAction.PadDown:
+                    input.SetButton(c.Button, true);
+                    _releaseButtons.Remove(c.Button);
+                    break;
+                case ScriptAction.PadUp: input.SetButton(c.Button, false); break;
+                case ScriptAction.Stick: input.SetLeftStick(c.Viewport); break;
+                case ScriptAction.Window: input.RequestWindowSize((int)c.Viewport.X, (int)c.Viewport.Y); break;
                 case ScriptAction.Click: input.AddClick(c.Path!); break;
                 case ScriptAction.FocusOut: _focused = false; break;
                 case ScriptAction.FocusIn: _focused = true; break;
@@ -48,4 +75,12 @@ public sealed class ScriptInputSource(InputScript script) : IInputSource
         input.SetPointer(_held, _position);
         input.SetFocus(_focused);
     }
+
+    // True when the command's key or button has already gone down or up in this frame; marks it changed otherwise.
+    private bool ChangedThisFrame(ScriptCommand c) => c.Action switch
+    {
+        ScriptAction.Key or ScriptAction.KeyDown or ScriptAction.KeyUp => !_keysChanged.Add(c.Key),
+        ScriptAction.Pad or ScriptAction.PadDown or ScriptAction.PadUp => !_buttonsChanged.Add(c.Button),
+        _ => false,
+    };
 }

@@ -1,10 +1,10 @@
 namespace Arcstar.Platform.Input;
 
 /// <summary>
-/// This frame's pointer and keys, read once at the start of the frame. Pointer coordinates have their origin at the
-/// bottom left with y up: <see cref="PointerViewport"/> from 0 to 1, <see cref="PointerScreen"/> in pixels.
+/// This frame's pointer, keys and gamepad, read once at the start of the frame. Pointer coordinates have their origin
+/// at the bottom left with y up: <see cref="PointerViewport"/> from 0 to 1, <see cref="PointerScreen"/> in pixels.
 /// </summary>
-public sealed class InputState
+public sealed partial class InputState
 {
     private static readonly int KeyCount = Enum.GetValues<Key>().Length;
 
@@ -48,6 +48,7 @@ public sealed class InputState
         _previousHeld = PointerHeld;
         Array.Copy(_keys, _previousKeys, _keys.Length);
         _clicks.Clear();
+        BeginGamepadFrame();
     }
 
     // Written by the input source during the frame's first step.
@@ -83,8 +84,8 @@ public sealed class InputState
     }
 
     /// <summary>
-    /// Keeps this frame's pointer, keys and clicks from the game, as when something covers it (an advert on screen):
-    /// nothing is held, nothing went down or up, and nothing is clicked.
+    /// Keeps this frame's pointer, keys, gamepad and clicks from the game, as when something covers it (an advert on
+    /// screen): nothing is held, nothing went down or up, and nothing is clicked.
     /// </summary>
     internal void Withhold()
     {
@@ -93,10 +94,11 @@ public sealed class InputState
         Array.Clear(_keys);
         Array.Clear(_previousKeys);
         _clicks.Clear();
+        WithholdGamepad();
     }
 }
 
-/// <summary>Something that writes the pointer and keys at the start of each frame: the window, or a script.</summary>
+/// <summary>Something that writes the pointer, keys and gamepad at the start of each frame: the window, or a script.</summary>
 public interface IInputSource
 {
     void Poll(InputState input, double realTime);

@@ -6,7 +6,23 @@ namespace Arcstar.Platform.Rendering;
 /// </summary>
 public sealed class Camera : Component
 {
+    /// <summary>The vertical field of view in degrees, at any aspect of <see cref="KeepWidthBelowAspect"/> or wider.</summary>
     public float FieldOfView { get; set; } = 60f;
+
+    /// <summary>
+    /// For windows narrower than this width-to-height ratio the vertical field widens, so that the picture keeps the
+    /// width it has at this ratio: a scene framed for a portrait window stays whole in a narrower one, and shows
+    /// more at the sides in a wider one. 0 keeps the vertical field at every aspect.
+    /// </summary>
+    public float KeepWidthBelowAspect { get; set; }
+
+    /// <summary>The vertical field of view in degrees for a window of <paramref name="aspect"/>.</summary>
+    public float FieldOfViewFor(float aspect)
+    {
+        if (KeepWidthBelowAspect <= 0 || aspect <= 0 || aspect >= KeepWidthBelowAspect) return FieldOfView;
+        float halfTan = MathF.Tan(FieldOfView * MathX.Deg2Rad / 2) * KeepWidthBelowAspect / aspect;
+        return 2 * MathF.Atan(halfTan) / MathX.Deg2Rad;
+    }
     public float Near { get; set; } = 0.3f;
     public float Far { get; set; } = 500f;
     public Rgba Background { get; set; } = new(0.55f, 0.75f, 0.95f);
@@ -33,7 +49,7 @@ public sealed class Camera : Component
     }
 
     /// <summary>View space to clip space (row vectors, OpenGL depth range) for the given aspect ratio.</summary>
-    public Matrix4x4 ProjectionMatrix(float aspect) => Perspective(FieldOfView, aspect, Near, Far);
+    public Matrix4x4 ProjectionMatrix(float aspect) => Perspective(FieldOfViewFor(aspect), aspect, Near, Far);
 
     public static Matrix4x4 Perspective(float fovDegrees, float aspect, float near, float far)
     {
@@ -64,7 +80,7 @@ public sealed class Camera : Component
     /// <summary>The ray from the camera through a viewport point (0 to 1, y up).</summary>
     public Ray ViewportPointToRay(Vec2 viewport)
     {
-        float f = MathF.Tan(FieldOfView * MathX.Deg2Rad / 2);
+        float f = MathF.Tan(FieldOfViewFor(Aspect) * MathX.Deg2Rad / 2);
         var dirView = new Vec3((viewport.X * 2 - 1) * f * Aspect, (viewport.Y * 2 - 1) * f, 1);
         Vec3 dir = Vec3.Normalize(Vec3.Transform(dirView, Transform.Rotation));
         return new Ray(Transform.Position, dir);

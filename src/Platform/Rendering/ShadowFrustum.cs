@@ -17,7 +17,7 @@ public static class ShadowFrustum
 
         Vec3 eye = camera.Transform.Position;
         Quat camRot = camera.Transform.Rotation;
-        float f = MathF.Tan(camera.FieldOfView * MathX.Deg2Rad / 2);
+        float f = MathF.Tan(camera.FieldOfViewFor(aspect) * MathX.Deg2Rad / 2);
         Vec3 min = new(float.MaxValue), max = new(float.MinValue);
         void Include(Vec3 p)
         {

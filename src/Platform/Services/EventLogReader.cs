@@ -58,7 +58,8 @@ public static class EventLogReader
         return events;
     }
 
-    private static LoggedEvent? Parse(string line, int number)
+    /// <summary>The event on one line, or null when the line is not an event.</summary>
+    internal static LoggedEvent? Parse(string line, int number)
     {
         try
         {

@@ -11,6 +11,9 @@ public abstract class Selectable : Component
 
     public bool Interactable { get; set; } = true;
 
+    /// <summary>The keys' focus may come to it; off for a control that only the pointer needs (a pause button that a key stands for).</summary>
+    public bool Focusable { get; set; } = true;
+
     /// <summary>The graphic tinted by the state; by default the one on the control's own object.</summary>
     public Graphic? TargetGraphic
     {

@@ -11,7 +11,7 @@ namespace Arcstar.Platform.UI;
 /// scene, or on UI that is not a control) clears it, and so does disabling it. The game asks its object's layer to know
 /// whether a touch is on the UI (<see cref="UILayer"/>).</para>
 /// </summary>
-public sealed class UISystem : EngineSystem
+public sealed partial class UISystem : EngineSystem
 {
     /// <summary>The layer of UI objects.</summary>
     public const int UILayer = 5;
@@ -116,11 +116,13 @@ public sealed class UISystem : EngineSystem
     {
         if (s == _pressed && !_dragging)
             return s == _hover ? SelectionState.Pressed : SelectionState.Normal;
+        if (s == _focused) return SelectionState.Highlighted;
         return s == _hover && _pressed is null && !Engine.Input.PointerHeld ? SelectionState.Highlighted : SelectionState.Normal;
     }
 
     internal void ControlDisabled(Selectable s)
     {
+        if (_focused == s) _focused = null;
         if (_selected == s) _selected = null;
         if (_pressed == s) _pressed = null;
         if (_hover == s) _hover = null;

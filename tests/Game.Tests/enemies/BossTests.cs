@@ -221,4 +221,23 @@ public class BossTests
         Rgba tint = figure.GetComponent<SkinnedMeshRenderer>()!.Color;
         Assert.True(tint.G < 1 && tint.B < 1 && tint.R == 1, $"tint {tint}");
     }
+    [Fact]
+    public void A_blast_beside_the_boss_of_the_kit_hurts_it_but_moves_none_of_its_bodies()
+    {
+        using var t = new TestEngine(ContentFixture.Game, assemblies: [GameAssembly.Assembly]);
+        SceneObject floor = t.Create("floor");
+        floor.Transform.Position = new Vec3(0, -0.5f, 0);
+        floor.AddComponent<BoxCollider>().Size = new Vec3(40, 1, 40);
+        SceneObject figure = t.Scene.Instantiate(t.Engine.Content.LoadTemplate("prebaf/boss")!, Vec3.Zero, Quat.Identity);
+        SceneObject barrel = t.Scene.Instantiate(t.Engine.Content.LoadTemplate("prebaf/props/barrel")!, new Vec3(1.5f, 0, 0), Quat.Identity);
+        t.Step();
+
+        barrel.GetComponent<ExplosiveBarrel>()!.SetOff();
+        t.StepSeconds(1);
+
+        // A freed body on the living boss flung it across the level, where it never reached the hero.
+        Assert.Equal(75, figure.GetComponent<Boss>()!.Health);
+        Assert.True(figure.Transform.Position.Length() < 0.01f, $"boss at {figure.Transform.Position}");
+        Assert.All(figure.GetComponentsInChildren<RigidBody>(), b => Assert.True(b.IsKinematic, b.Object.Name + " was freed"));
+    }
 }

@@ -29,7 +29,7 @@ public sealed class DeveloperKeyTests
         Assert.DoesNotContain(f.T.Scene.Roots, r => r.Name == "DevConsole");
         GameController gc = f.Gc;
 
-        Press(f, Key.Space);
+        Press(f, Key.D2);
         Press(f, Key.D3);
         Press(f, Key.D4, frames: 3);
         f.T.StepSeconds(1.2);
@@ -41,13 +41,13 @@ public sealed class DeveloperKeyTests
     }
 
     [Fact]
-    public void With_the_switch_the_console_stays_space_wins_the_stage_and_3_restarts()
+    public void With_the_switch_the_console_stays_2_wins_the_stage_and_3_restarts()
     {
         using LevelFixture f = Level(dev: true);
         Assert.Contains(f.T.Scene.Roots, r => r.Name == "DevConsole" && !r.IsDestroyed);
         GameController first = f.Gc;
 
-        Press(f, Key.Space);
+        Press(f, Key.D2);
         Assert.Equal(2, first.Stage);
         f.T.StepSeconds(2.5);
         Assert.Same(f.Hero(2), first.Hero);

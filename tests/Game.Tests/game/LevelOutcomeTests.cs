@@ -248,6 +248,31 @@ public class LevelOutcomeTests
         Assert.Equal("level_5", f.T.Scene.Name);
     }
 
+    public static TheoryData<string> BalanceChanges => [.. Changes.Keys];
+
+    // The balance before, the change, and the event that must account for it: the amount the balance really moved by.
+    private static readonly Dictionary<string, (int Balance, Action<GameController> Change, int Moved, string Source)> Changes = new()
+    {
+        ["a claim banks the level's coins"] = (50, gc => gc.Coins.BankLevelCoins(), 100, "level_reward"),
+        ["a spend of more than the balance"] = (300, gc => gc.Coins.Spend(500), -300, "spend"),
+        ["the free coins"] = (7, gc => gc.Coins.Gift(300), 300, "free_coins"),
+        ["a claim on a nearly full purse"] = (int.MaxValue - 50, gc => gc.Coins.BankLevelCoins(), 50, "level_reward"),
+    };
+
+    [Theory]
+    [MemberData(nameof(BalanceChanges))]
+    public void Every_change_of_the_balance_is_saved_and_reported_with_the_amount_it_moved_by(string change)
+    {
+        (int balance, Action<GameController> act, int moved, string source) = Changes[change];
+        using LevelFixture f = Level(new LevelLayout(), s => s.Money = balance);
+
+        act(f.Gc);
+
+        Assert.Equal(balance + moved, f.SavedFile().Money);
+        Assert.Equal([$"coins_change {{coins={moved}, source=\"{source}\"}}"], f.Events.From("coins_change"));
+        Assert.Equal("flush", f.Events.Log[^1]);
+    }
+
     public static TheoryData<string> CounterLimits => [.. Limits.Keys];
 
     // Each raises a counter or the coins that is already at the top of its 32-bit range.

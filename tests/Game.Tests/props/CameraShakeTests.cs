@@ -42,6 +42,32 @@ public class CameraShakeTests
     }
 
     [Fact]
+    public void With_the_screen_shake_set_off_the_camera_stays_at_rest_and_the_random_numbers_run_as_with_it_on()
+    {
+        uint NextAfterShake(bool shakeOn, out bool moved)
+        {
+            using Arena a = Camera();
+            a.T.Engine.GetSystem<SettingsSystem>().Change(s => s.ScreenShake = shakeOn);
+            Transform camera = a.Find("Main Camera").Transform;
+            Vec3 rest = camera.LocalPosition;
+            camera.Object.GetComponent<CameraShake>()!.Shake();
+            moved = false;
+            for (int i = 0; i < 20; i++)
+            {
+                a.T.Step();
+                moved |= camera.LocalPosition != rest;
+            }
+            return a.T.Engine.Random.NextUInt();
+        }
+
+        uint on = NextAfterShake(true, out bool movedOn);
+        uint off = NextAfterShake(false, out bool movedOff);
+        Assert.True(movedOn);
+        Assert.False(movedOff);
+        Assert.Equal(on, off);
+    }
+
+    [Fact]
     public void A_shake_during_a_shake_starts_it_anew_and_returns_to_the_first_resting_pose()
     {
         using Arena a = Camera();

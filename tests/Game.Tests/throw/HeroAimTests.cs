@@ -19,7 +19,7 @@ public class HeroAimTests
             { "name": "hand", "active": false, "behaviours": [ { "type": "ParticleEffect" } ] } ] }
         """;
 
-    private static Arena HeroArena(string more = "", int stage = 1)
+    internal static Arena HeroArena(string more = "", int stage = 1)
     {
         var a = new Arena(more.Length == 0 ? Hero : Hero + ", " + more, stage);
         var controller = new AnimatorController("hero")
@@ -32,7 +32,7 @@ public class HeroAimTests
         return a;
     }
 
-    private static HeroController HeroOf(Arena a) => a.Find("hero").GetComponent<HeroController>()!;
+    internal static HeroController HeroOf(Arena a) => a.Find("hero").GetComponent<HeroController>()!;
 
     /// <summary>
     /// Points of the aim curve worked out by hand from its control points: the start (3, 0.8, 14.6), two middle points

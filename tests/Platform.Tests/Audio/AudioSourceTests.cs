@@ -196,6 +196,27 @@ public class AudioSourceTests
     }
 
     [Fact]
+    public void The_music_bus_and_the_effects_bus_each_take_their_own_volume()
+    {
+        using var t = new TestEngine();
+        RecordingOutput device = RecordingOutput.AttachTo(t);
+        AudioSystem audio = t.Engine.GetSystem<AudioSystem>();
+        AudioSource music = NewSource(t, TestClips.Constant(2f, 0.5f));
+        music.Bus = AudioBus.Music;
+        AudioSource effect = NewSource(t, TestClips.Constant(2f, 0.25f));
+        audio.MusicVolume = 0.2f;
+        audio.EffectsVolume = 0.8f;
+        music.Play();
+        effect.Play();
+        t.Step();
+        Assert.All(device.Last, v => Assert.Equal(0.5f * 0.2f + 0.25f * 0.8f, v, 5));
+
+        audio.MusicVolume = 0f;
+        t.Step(2);
+        Assert.All(device.Last, v => Assert.Equal(0.25f * 0.8f, v, 5));
+    }
+
+    [Fact]
     public void After_a_pause_the_device_goes_on_from_where_the_source_was_paused()
     {
         using var t = new TestEngine();

@@ -30,6 +30,23 @@ public class SceneTests
     }
 
     [Fact]
+    public void A_held_load_waits_with_the_old_scene_whole_until_it_is_let_go()
+    {
+        using var c = TwoScenes();
+        using var t = new TestEngine(c.Root);
+        t.Engine.LoadFirstScene("first");
+        t.Scene.HoldRequestedLoads = true;
+        t.Scene.LoadScene("second");
+        t.Step();
+        t.Step();
+        Assert.Equal(("first", "second"), (t.Scene.Name, t.Scene.RequestedScene));
+        Assert.NotNull(t.Scene.Find("Old"));
+        t.Scene.HoldRequestedLoads = false;
+        t.Step();
+        Assert.Equal(("second", null), (t.Scene.Name, t.Scene.RequestedScene));
+    }
+
+    [Fact]
     public void A_background_load_climbs_to_0_9_then_switches_on_its_own()
     {
         using var c = TwoScenes();

@@ -93,6 +93,24 @@ public sealed class EventLogTests : IDisposable
     }
 
     [Fact]
+    public void A_cursor_reads_each_line_once_leaves_a_line_still_being_written_and_names_a_broken_one()
+    {
+        Directory.CreateDirectory(_dir);
+        string file = File("analytics.jsonl");
+        var cursor = new EventLogCursor(file);
+        Assert.Empty(cursor.ReadNew());
+
+        System.IO.File.WriteAllText(file, "{\"event\":\"a\",\"params\":{}}\n\n{\"event\":\"b\",\"params\":{}}\n{\"event\":\"c\",\"par");
+        Assert.Equal(["a", "b"], cursor.ReadNew().Select(e => e.Name));
+        System.IO.File.AppendAllText(file, "ams\":{}}\nnot json\n");
+        FormatException e = Assert.Throws<FormatException>(() => cursor.ReadNew());
+        Assert.StartsWith($"{file}:5: not an event line", e.Message);
+
+        System.IO.File.WriteAllText(file, "{\"event\":\"d\",\"params\":{}}\n");
+        Assert.Contains("shorter than", Assert.Throws<FormatException>(() => cursor.ReadNew()).Message);
+    }
+
+    [Fact]
     public void Writes_that_keep_failing_warn_once_and_keep_the_events()
     {
         Directory.CreateDirectory(_dir);

@@ -6,9 +6,10 @@ namespace Arcstar.Platform.Hosting.Raylib;
 
 /// <summary>
 /// The desktop window: a resizable, anti-aliased window that runs the engine at its target frame rate, draws each
-/// frame and reads the mouse and keyboard (or an input script).
+/// frame and reads the mouse, keyboard and gamepad (or an input script). It carries out the game's window requests
+/// (<see cref="WindowControl"/>, a script's window size) and saves a screenshot into the data directory on F12.
 /// </summary>
-public static class WindowHost
+public static partial class WindowHost
 {
     private static readonly Lazy<bool> s_displayAvailable = new(ProbeDisplay);
 
@@ -33,31 +34,37 @@ public static class WindowHost
         Raylib_cs.Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib_cs.Raylib.IsWindowReady())
             throw new InvalidOperationException("The window could not be opened.");
+        WindowControl control = engine.GetSystem<WindowControl>();
         bool ok = true;
         try
         {
             Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+            OpenAt(control, options);
             windowOpened?.Invoke();
-            int targetFps = options.Uncapped ? 0 : engine.Time.TargetFrameRate;
+            int targetFps = FrameRateOf(control, options);
             Raylib_cs.Raylib.SetTargetFPS(targetFps);
             using var renderer = new WindowRenderer(options);
             engine.Renderer = renderer;
-            engine.InputSource = script ?? new RaylibInput(engine.Screen);
+            IInputSource input = script ?? new RaylibInput(engine.Screen);
+            engine.InputSource = options.WrapInput?.Invoke(input) ?? input;
             // A run that ends at a game time (a screenshot, a time limit) is a tool's or a test's: losing the focus
             // to another window must not leave it waiting.
             engine.PauseOnFocusLoss = options.ScreenshotPath is null && options.MaxSeconds is null;
             bool first = true;
             while (!Raylib_cs.Raylib.WindowShouldClose() && !engine.QuitRequested && !renderer.Done)
             {
+                FollowWindow(control);
                 engine.Screen.Resize(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
-                float dt = first ? 1f / 60f : Raylib_cs.Raylib.GetFrameTime();
+                float dt = options.FixedFrameTime ?? (first ? 1f / 60f : Raylib_cs.Raylib.GetFrameTime());
                 // Only on a change: raylib logs every call.
-                if (!options.Uncapped && engine.Time.TargetFrameRate > 0 && engine.Time.TargetFrameRate != targetFps)
+                if (FrameRateOf(control, options) is int fps && fps != targetFps)
                 {
-                    targetFps = engine.Time.TargetFrameRate;
+                    targetFps = fps;
                     Raylib_cs.Raylib.SetTargetFPS(targetFps);
                 }
                 engine.Frame(dt);
+                if (engine.Input.WindowSizeRequest is { } asked)
+                    Raylib_cs.Raylib.SetWindowSize(asked.Width, asked.Height);
                 if (first)
                 {
                     first = false;
@@ -66,7 +73,7 @@ public static class WindowHost
                     // and without delaying that frame.
                     engine.GetSystem<Audio.AudioSystem>();
                 }
-                if (options.MaxSeconds is { } max && engine.Time.GameTimeD >= max)
+                if (options.MaxSeconds is { } max && engine.Time.RealTime >= max - 1e-9)
                     break;
             }
             ok = options.ScreenshotPath is null || renderer.Done && !renderer.ScreenshotFailed;
@@ -75,6 +82,7 @@ public static class WindowHost
         finally
         {
             engine.Renderer = null;
+            control.HasWindow = false;
             Raylib_cs.Raylib.CloseWindow();
         }
         return ok;
@@ -96,7 +104,9 @@ public static class WindowHost
             _scene.Draw(engine);
             _scene.DrawViews(engine);
             engine.FindSystem<OverlayPasses>()?.DrawAll();
-            if (options.ScreenshotPath is { } path && engine.Time.GameTimeD >= options.ScreenshotAt - 1e-9 && !Done)
+            if (engine.Input.GetKeyDown(Key.F12))
+                SaveScreenshot(engine);
+            if (options.ScreenshotPath is { } path && engine.Time.RealTime >= options.ScreenshotAt - 1e-9 && !Done)
             {
                 Rlgl.DrawRenderBatchActive();
                 Image image = Raylib_cs.Raylib.LoadImageFromScreen();
