@@ -7,7 +7,8 @@ namespace Arcstar.Platform.UI.Raylib;
 /// drawn size), with mipmaps so that smaller copies stay smooth: a sprite already drawn larger serves every smaller
 /// size through its mipmaps, so a window that grows in as it opens draws its pictures once, at the largest size.
 /// Drawing a sprite is slow work (tens of milliseconds at the largest size), so the sizes a canvas will need can be
-/// drawn ahead on worker threads (<see cref="Prepare"/>); only the upload is left to the frame that first shows them.
+/// drawn ahead on worker threads (<see cref="Prepare"/>), their mipmaps with them (the software driver takes tens of
+/// milliseconds a texture to make them); only the upload is left to the frame that first shows them.
 /// </summary>
 internal sealed unsafe class SpriteTextures : IDisposable
 {
@@ -29,7 +30,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
     {
         for (int s = size; s <= MaxSize; s *= 2)
             if (_textures.ContainsKey((sprite, s)) || _prepared.ContainsKey((sprite, s))) return;
-        _prepared[(sprite, size)] = Task.Run(() => sprite.Rasterize(size));
+        _prepared[(sprite, size)] = Task.Run(() => WithMipmaps(sprite.Rasterize(size), size));
     }
 
     public Texture2D Get(Sprite sprite, int size)
@@ -39,7 +40,40 @@ internal sealed unsafe class SpriteTextures : IDisposable
             if (_textures.TryGetValue((sprite, s), out Texture2D t)) return t;
             if (_prepared.Remove((sprite, s), out Task<byte[]>? drawn)) return Upload(sprite, s, drawn.GetAwaiter().GetResult());
         }
-        return Upload(sprite, size, sprite.Rasterize(size));
+        return Upload(sprite, size, WithMipmaps(sprite.Rasterize(size), size));
+    }
+
+    /// <summary>The levels below a square texture of <paramref name="size"/> pixels, down to one pixel.</summary>
+    private static int Levels(int size) => BitOperations.Log2((uint)size) + 1;
+
+    /// <summary>
+    /// The pixels followed by each smaller level, every texel the mean of the four above it, as the driver makes them:
+    /// one block that the upload hands over whole.
+    /// </summary>
+    internal static byte[] WithMipmaps(byte[] pixels, int size)
+    {
+        int total = 0;
+        for (int s = size; s >= 1; s /= 2) total += s * s * 4;
+        var chain = new byte[total];
+        pixels.CopyTo(chain, 0);
+        int from = 0, to = size * size * 4;
+        for (int s = size / 2; s >= 1; s /= 2)
+        {
+            int above = s * 2;
+            for (int y = 0; y < s; y++)
+            {
+                for (int x = 0; x < s; x++)
+                {
+                    int a = from + ((2 * y) * above + 2 * x) * 4, b = a + above * 4;
+                    int o = to + (y * s + x) * 4;
+                    for (int c = 0; c < 4; c++)
+                        chain[o + c] = (byte)((chain[a + c] + chain[a + 4 + c] + chain[b + c] + chain[b + 4 + c] + 2) / 4);
+                }
+            }
+            from = to;
+            to += s * s * 4;
+        }
+        return chain;
     }
 
     private Texture2D Upload(Sprite sprite, int size, byte[] pixels)
@@ -52,12 +86,11 @@ internal sealed unsafe class SpriteTextures : IDisposable
                 Data = data,
                 Width = size,
                 Height = size,
-                Mipmaps = 1,
+                Mipmaps = Levels(size),
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             t = Raylib_cs.Raylib.LoadTextureFromImage(image);
         }
-        Raylib_cs.Raylib.GenTextureMipmaps(&t);
         Raylib_cs.Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
         _textures[(sprite, size)] = t;
         return t;
