@@ -1,3 +1,4 @@
+using System.Buffers;
 using Raylib_cs;
 
 namespace Arcstar.Platform.UI.Raylib;
@@ -30,7 +31,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
     {
         for (int s = size; s <= MaxSize; s *= 2)
             if (_textures.ContainsKey((sprite, s)) || _prepared.ContainsKey((sprite, s))) return;
-        _prepared[(sprite, size)] = Task.Run(() => WithMipmaps(sprite.Rasterize(size), size));
+        _prepared[(sprite, size)] = Task.Run(() => Draw(sprite, size));
     }
 
     public Texture2D Get(Sprite sprite, int size)
@@ -40,22 +41,35 @@ internal sealed unsafe class SpriteTextures : IDisposable
             if (_textures.TryGetValue((sprite, s), out Texture2D t)) return t;
             if (_prepared.Remove((sprite, s), out Task<byte[]>? drawn)) return Upload(sprite, s, drawn.GetAwaiter().GetResult());
         }
-        return Upload(sprite, size, WithMipmaps(sprite.Rasterize(size), size));
+        return Upload(sprite, size, Draw(sprite, size));
+    }
+
+    /// <summary>The sprite and its mipmaps in a block from the shared pool, which the upload gives back.</summary>
+    private static byte[] Draw(Sprite sprite, int size)
+    {
+        byte[] chain = ArrayPool<byte>.Shared.Rent(ChainLength(size));
+        sprite.Rasterize(size, chain);
+        FillMipmaps(chain, size);
+        return chain;
+    }
+
+    /// <summary>Bytes of a square texture of <paramref name="size"/> pixels and every smaller level, down to one pixel.</summary>
+    internal static int ChainLength(int size)
+    {
+        int total = 0;
+        for (int s = size; s >= 1; s /= 2) total += s * s * 4;
+        return total;
     }
 
     /// <summary>The levels below a square texture of <paramref name="size"/> pixels, down to one pixel.</summary>
     private static int Levels(int size) => BitOperations.Log2((uint)size) + 1;
 
     /// <summary>
-    /// The pixels followed by each smaller level, every texel the mean of the four above it, as the driver makes them:
-    /// one block that the upload hands over whole.
+    /// Fills in each level after the first of <paramref name="chain"/>, every texel the mean of the four above it, as the
+    /// driver makes them: one block that the upload hands over whole.
     /// </summary>
-    internal static byte[] WithMipmaps(byte[] pixels, int size)
+    internal static void FillMipmaps(Span<byte> chain, int size)
     {
-        int total = 0;
-        for (int s = size; s >= 1; s /= 2) total += s * s * 4;
-        var chain = new byte[total];
-        pixels.CopyTo(chain, 0);
         int from = 0, to = size * size * 4;
         for (int s = size / 2; s >= 1; s /= 2)
         {
@@ -73,7 +87,6 @@ internal sealed unsafe class SpriteTextures : IDisposable
             from = to;
             to += s * s * 4;
         }
-        return chain;
     }
 
     private Texture2D Upload(Sprite sprite, int size, byte[] pixels)
@@ -91,6 +104,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
             };
             t = Raylib_cs.Raylib.LoadTextureFromImage(image);
         }
+        ArrayPool<byte>.Shared.Return(pixels);
         Raylib_cs.Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
         _textures[(sprite, size)] = t;
         return t;

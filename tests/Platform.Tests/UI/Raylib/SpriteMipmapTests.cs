@@ -20,9 +20,11 @@ public class SpriteMipmapTests
             pixels[i + 3] = (byte)(y == 0 ? 1 : 0);
         }
 
-        byte[] chain = SpriteTextures.WithMipmaps(pixels, 4);
+        Assert.Equal(64 + 16 + 4, SpriteTextures.ChainLength(4));
+        var chain = new byte[SpriteTextures.ChainLength(4)];
+        pixels.CopyTo(chain, 0);
+        SpriteTextures.FillMipmaps(chain, 4);
 
-        Assert.Equal(64 + 16 + 4, chain.Length);
         Assert.Equal(pixels, chain[..64]);
         // (0 + 16 + 64 + 80) / 4 = 40; (32 + 48 + 96 + 112) / 4 = 72; (128 + 144 + 192 + 208) / 4 = 168; 200 below it.
         Assert.Equal(new byte[] { 40, 255, 0, 1, 72, 0, 0, 1, 168, 255, 0, 0, 200, 0, 0, 0 }, chain[64..80]);
