@@ -1,3 +1,6 @@
+using Arcstar.Commands;
+using Arcstar.Platform.Content;
+
 namespace Arcstar.Cli.Tests;
 
 /// <summary>Bad input of every kind: exit code 2 and one line that says what is wrong and what is allowed, never a stack trace.</summary>
@@ -38,7 +41,6 @@ public sealed class BadInputTests : IDisposable
     [InlineData("{tmp}/script:1: 'go\\u001b[31m' is not a time in seconds", "--headless", "--input", "go\u001b[31m up\n")]
     [InlineData("{tmp}/script: not a text file (an input script is UTF-8 text, one command a line)", "--headless", "--input", "\u007fELF\u0002\u0001\u0001\0\0\0")]
     [InlineData("unknown scene 'red\\u001b[0m'", "--headless", "--scene", "red\u001b[0m")]
-    [InlineData("the scene 'level_48(Boss)' is in the catalogue but this build has no file for it yet", "--headless", "--scene", "level_48(Boss)")]
     [InlineData("--stage takes a stage number from 1 to 4 (got '5')", "--headless", "--scene", "level_1", "--stage", "5")]
     [InlineData("--stage starts a level at one of its stages; name the level with --scene too", "--headless", "--stage", "2")]
     [InlineData("--stage needs a level scene; 'sandbox' has no level controller", "--headless", "--scene", "sandbox", "--stage", "2")]
@@ -57,6 +59,19 @@ public sealed class BadInputTests : IDisposable
         Assert.Contains(Expand(message, file), err);
         Assert.Single(err.TrimEnd().Split('\n'));
         Assert.DoesNotContain("System.", err);
+    }
+
+    // Every catalogued level of the game has its file, so a content folder whose catalogue runs ahead of its scenes
+    // stands in for a build that lacks one.
+    [Fact]
+    public void A_catalogued_scene_without_a_file_is_refused_as_not_written_yet()
+    {
+        _tmp.Write("content/scenes/catalogue.json", """{ "scenes": ["startup", "level_48(Boss)"] }""");
+        var store = new ContentStore(_tmp.Combine("content"), new ComponentRegistry());
+
+        UsageException e = Assert.Throws<UsageException>(() => SceneList.CheckStartable(store, "level_48(Boss)"));
+
+        Assert.StartsWith("the scene 'level_48(Boss)' is in the catalogue but this build has no file for it yet", e.Message, StringComparison.Ordinal);
     }
 
     private string Expand(string text, string file) => text.Replace("{tmp}", _tmp.Path, StringComparison.Ordinal).Replace("{file}", file, StringComparison.Ordinal);

@@ -10,13 +10,18 @@ public sealed class SolveCommandTests : IDisposable
     public void Dispose() => _tmp.Dispose();
 
     [Theory]
-    [InlineData("the level 'level_47' is in the catalogue but has no scene file yet", "solve", "level_47")]
-    [InlineData("the level 'level_48(Boss)' is in the catalogue but has no scene file yet", "solve", "48")]
+    [InlineData("the level 'level_47' is in the catalogue but has no scene file yet", "solve", "level_47", "--content", "{catalogue only}")]
+    [InlineData("the level 'level_48(Boss)' is in the catalogue but has no scene file yet", "solve", "48", "--content", "{catalogue only}")]
     [InlineData("unknown level 'level_99'", "solve", "level_99")]
     [InlineData("--aims takes a whole number from 2 to 1000 (got '1')", "solve", "--aims", "1")]
     [InlineData("--workers takes a whole number from 1 to 1024 (got 'all')", "solve", "--workers", "all")]
     [InlineData("given to --content does not exist", "solve", "--content", "/nonexistent/arcstar-content")]
-    public void Bad_input_gives_exit_code_2_and_one_line(string message, params string[] args) => CliRun.AssertBadInput(message, args);
+    public void Bad_input_gives_exit_code_2_and_one_line(string message, params string[] args)
+    {
+        // "{catalogue only}" is a content folder whose catalogue lists levels that have no scene file.
+        _tmp.Write("content/scenes/catalogue.json", """{ "scenes": ["startup", "level_47", "level_48(Boss)"] }""");
+        CliRun.AssertBadInput(message, [.. args.Select(a => a == "{catalogue only}" ? _tmp.Combine("content") : a)]);
+    }
 
     [Fact]
     public void Solving_level_1_reports_each_stage_writes_replayable_scripts_and_ends_with_the_summary_line()
