@@ -28,6 +28,7 @@ public static class BenchCommand
         render.SetAction(_ => RenderBench.Run(output, error));
         bench.Add(render);
 
+        bench.Add(Benchmarks.LevelBenchCommand.Build(output, error));
         return bench;
     }
 }

@@ -24,7 +24,7 @@ public static class SolveCommand
         var scripts = new Option<string>("--scripts") { Description = "Write each stage's first winning script to this folder, as a file --input replays", HelpName = "DIR" };
         solve.Arguments.Add(levels);
         foreach (Option o in new Option[] { seed, aims, releases, workers, scripts, content }) solve.Options.Add(o);
-        solve.SetAction(parse => Run(
+        solve.SetAction(parse => ServerCollectorLaunch.Run(parse.GetValue(workers)) ?? Run(
             parse.GetValue(levels) ?? [],
             new SolveSettings
             {
@@ -66,7 +66,7 @@ public static class SolveCommand
             foreach (StageResult s in report.Stages.Where(s => s.Solved))
                 File.WriteAllText(Path.Combine(scriptsFolder, SolveReport.ScriptFileName(s.Stage)), SolveReport.ScriptFile(s, settings.Seed));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{report.Stages.Count} stages of {report.Levels.Count} levels in {report.Seconds:0.0} s: {report.StagesPerSecond:0.00} stages per second, {report.Stages.Sum(s => s.Plays)} plays on {settings.Workers} workers"));
+            $"{report.Stages.Count} stages of {report.Levels.Count} levels in {report.Seconds:0.0} s: {report.StagesPerSecond:0.00} stages per second, {report.Stages.Sum(s => s.Plays)} plays on {settings.Workers} workers, {(System.Runtime.GCSettings.IsServerGC ? "server" : "workstation")} collector"));
         output.WriteLine(report.SummaryJson());
         return report.Unsolved.Count == 0 ? 0 : Cli.RunFailed;
     }
@@ -77,7 +77,7 @@ public static class SolveCommand
             .Where(n => store.Catalogue.IndexOf(n) >= 0 && store.SceneExists(n))];
 
     /// <summary>A level named by its scene or its number; a missing one is refused by name.</summary>
-    private static string Level(ContentStore store, string name)
+    internal static string Level(ContentStore store, string name)
     {
         string scene = int.TryParse(name, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n is >= 1 and <= BuildSettings.MaxLevel
             ? BuildSettings.SceneOfLevel(n)

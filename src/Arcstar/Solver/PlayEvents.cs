@@ -10,9 +10,18 @@ internal sealed class PlayEvents : IAnalyticsService, IAppEventsService
 {
     private const string StageFinish = "stage_finish";
     private const string ResultKey = "result";
+    private const string StageKey = "stage_number";
+
+    private readonly Dictionary<int, string> _byStage = [];
 
     /// <summary>"win" or "lose" once the stage is judged (or the hero is killed).</summary>
     public string? StageResult { get; private set; }
+
+    /// <summary>How the first judgement of stage <paramref name="number"/> went, or null before it.</summary>
+    public string? ResultOf(int number) => _byStage.GetValueOrDefault(number);
+
+    /// <summary>A stage before <paramref name="number"/> was lost.</summary>
+    public bool LostBefore(int number) => _byStage.Any(r => r.Key < number && r.Value != "win");
 
     public bool IsInitialized => true;
 
@@ -20,9 +29,16 @@ internal sealed class PlayEvents : IAnalyticsService, IAppEventsService
 
     public void ReportEvent(string name, IEnumerable<KeyValuePair<string, object>> parameters)
     {
-        if (name != StageFinish || StageResult is not null) return;
+        if (name != StageFinish) return;
+        string? result = null;
+        int? stage = null;
         foreach (KeyValuePair<string, object> p in parameters)
-            if (p.Key == ResultKey) StageResult = p.Value as string;
+        {
+            if (p.Key == ResultKey) result = p.Value as string;
+            else if (p.Key == StageKey && p.Value is int n) stage = n;
+        }
+        StageResult ??= result;
+        if (stage is { } k && result is not null) _byStage.TryAdd(k, result);
     }
 
     public void Flush() { }

@@ -9,6 +9,9 @@ public sealed record PlayResult
     /// <summary>How good the state the throws left is, for choosing the next throw of a sequence: more dead enemies, no dead civilian.</summary>
     public int Score { get; init; }
 
+    /// <summary>The throws the play tried, in order.</summary>
+    public IReadOnlyList<Throw> Throws { get; init; } = [];
+
     /// <summary>The presses and releases of the play as an input script.</summary>
     public string Script { get; init; } = "";
 

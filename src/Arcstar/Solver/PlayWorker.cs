@@ -105,6 +105,33 @@ internal sealed class PlayWorker : IDisposable
         return Result(engine, input, won: false, controller, $"undecided after {limit:0.#} s");
     }
 
+    /// <summary>
+    /// Plays the level from its start with <paramref name="before"/> (throws that win the stages before this one), then
+    /// <paramref name="throws"/> on the stage, up to the stage's judgement: the stage as a player reaches it, after the
+    /// time and the random numbers the stages before it took.
+    /// </summary>
+    public PlayResult PlayInLevel(StageInfo stage, IReadOnlyList<Throw> before, IReadOnlyList<Throw> throws)
+    {
+        using Engine engine = NewEngine(out PlayEvents events);
+        Throw[] all = [.. before, .. throws];
+        var input = new ThrowInput(engine, all);
+        engine.InputSource = input;
+        engine.LoadFirstScene(stage.Level);
+        GameController controller = ControllerOf(engine, stage.Level);
+        double limit = all.Sum(t => t.Wait) + SecondsPerThrow * all.Length;
+        while (engine.Time.RealTime < limit)
+        {
+            engine.Frame(FrameTime);
+            if (events.LostBefore(stage.Number))
+                return Result(engine, input, won: false, controller, $"the throws before {stage} no longer win their stages");
+            if (events.ResultOf(stage.Number) is { } result)
+                return Result(engine, input, won: result == "win", controller) with { Throws = throws };
+            if (input.Refused)
+                return Result(engine, input, won: false, controller, $"the hero did not take throw {input.ThrowsTaken + 1}");
+        }
+        return Result(engine, input, won: false, controller, $"undecided after {limit:0.#} s");
+    }
+
     /// <summary>Bonus and boss throws have no judgement: the play ends when its last throw is over.</summary>
     private static bool LastThrowEnded(StageInfo stage, GameController controller, ThrowInput input, int bonusThrowsAtStart, int throws) =>
         stage.Kind switch
@@ -124,7 +151,7 @@ internal sealed class PlayWorker : IDisposable
             score += BossHitWorth * ((boss.MaxHealth - boss.Health) / (boss.MaxHealth / 4));
         if (controller.Hero is { HasLost: true }) score -= CivilianPenalty;
         if (engine.Errors.Count > 0) problem ??= "a behaviour failed: " + engine.Errors[0];
-        return new PlayResult { Won = won, Score = won ? int.MaxValue : score, Script = input.Script, Seconds = engine.Time.RealTime, Problem = problem };
+        return new PlayResult { Won = won, Score = won ? int.MaxValue : score, Throws = input.Throws, Script = input.Script, Seconds = engine.Time.RealTime, Problem = problem };
     }
 
     private static GameController Load(Engine engine, StageInfo stage)

@@ -46,6 +46,50 @@ public sealed class SolveRun(string contentRoot, ulong seed, AimSweep sweep, int
         return new SolveReport([.. levels], [.. solvers.Select(s => s.Result!)], brokenLevels, BenchClock.Milliseconds(started, BenchClock.Now) / 1000);
     }
 
+    /// <summary>
+    /// Throws that win a solved level played through from its start, as a player plays it. A stage's own solve starts
+    /// at the stage, and a later stage reached through the ones before it comes after other times and random numbers,
+    /// where its solved throw may miss a moving target. So each normal stage after the first is tried in the level,
+    /// after the throws found for the stages before it: its solved throw first, then the sweep's aims in order, a
+    /// batch at a time, until one wins. Null, with the reason, when a stage cannot be won that way.
+    /// </summary>
+    public IReadOnlyList<Throw>? PlayThrough(SolveReport solved, out string? problem)
+    {
+        var found = new List<Throw>();
+        foreach (StageResult s in solved.Stages)
+        {
+            if (!s.Solved)
+            {
+                problem = $"{s.Stage} has no winning throw";
+                return null;
+            }
+            if (s.Stage.Number == 1 || s.Stage.Kind != StageKind.Normal)
+            {
+                found.AddRange(s.WinningThrows);
+                continue;
+            }
+            Throw[] candidates = [.. s.WinningThrows, .. sweep.For(s.Stage.Moving).Except(s.WinningThrows)];
+            Throw[] before = [.. found];
+            Throw? winner = null;
+            for (int start = 0; start < candidates.Length && winner is null; start += workers)
+            {
+                int n = Math.Min(workers, candidates.Length - start);
+                var won = new bool[n];
+                ForEach(n, (worker, i) => won[i] = worker.PlayInLevel(s.Stage, before, [candidates[start + i]]).Won);
+                int first = Array.IndexOf(won, true);
+                if (first >= 0) winner = candidates[start + first];
+            }
+            if (winner is not { } w)
+            {
+                problem = $"{s.Stage} is not won by any aim after the winning throws of the stages before it";
+                return null;
+            }
+            found.Add(w);
+        }
+        problem = null;
+        return found;
+    }
+
     /// <summary>Sweep after sweep until every stage has its answer; only bonus and boss stages need more than one.</summary>
     private void Sweep(StageSolver[] solvers)
     {

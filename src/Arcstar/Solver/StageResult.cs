@@ -17,6 +17,9 @@ public sealed record StageResult
     /// <summary>Plays run for the stage, all sweeps together.</summary>
     public int Plays { get; init; }
 
+    /// <summary>The throws of the first winning play (empty when none won), for playing the stage through again.</summary>
+    public IReadOnlyList<Throw> WinningThrows { get; init; } = [];
+
     /// <summary>The first winning play as an input script, or null when none won.</summary>
     public string? WinningScript { get; init; }
 

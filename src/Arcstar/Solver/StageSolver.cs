@@ -35,6 +35,7 @@ internal sealed class StageSolver(StageInfo stage, AimSweep sweep)
                 Aims = results.Count,
                 Throws = _chosen.Count + 1,
                 Plays = _plays,
+                WinningThrows = results.FirstOrDefault(r => r.Won)?.Throws ?? [],
                 WinningScript = results.FirstOrDefault(r => r.Won)?.Script,
                 Problem = _problem,
             };

@@ -33,6 +33,9 @@ internal sealed class ThrowInput(Engine engine, IReadOnlyList<Throw> throws) : I
 
     private enum State { WaitingForHero, Waiting, Holding, Released, Done }
 
+    /// <summary>The throws to play, in order.</summary>
+    public IReadOnlyList<Throw> Throws => throws;
+
     /// <summary>How many of the throws the hero has taken.</summary>
     public int ThrowsTaken { get; private set; }
 

@@ -131,8 +131,10 @@ public sealed partial class HeroController : Behaviour
         _controlPoints[1] = new Vec3(lat, AimHeight, start.Z + distance * 0.33f);
         _controlPoints[2] = new Vec3(lat, AimHeight, start.Z + distance * 0.66f);
         _controlPoints[3] = EndPoint.Position;
-        // A copy: the builder reuses its list on the next call.
-        _path = [.. _aimPath.AddCurve(_controlPoints, null, null, CurveWidth, CurveWidth, false)];
+        // A copy, as the builder reuses its list on the next call; into the same list every frame of the aim.
+        _path ??= [];
+        _path.Clear();
+        _path.AddRange(_aimPath.AddCurve(_controlPoints, null, null, CurveWidth, CurveWidth, false));
         if (level.Flow.BoomerangStage && !level.Flow.PathEndsAtPad)
         {
             List<Vec3> back = [.. BuildReturnLeg()];

@@ -40,8 +40,9 @@ public sealed partial class DesktopAdMediation
         {
             if (input.TakeClick(CloseButtonPath) && !PressClose())
                 Engine.Log.Warn($"click {CloseButtonPath}: the control cannot be used now");
-            foreach (string path in input.Clicks)
-                Engine.Log.Warn($"click {path}: an advert covers the window");
+            // By index: the list's enumerator through its interface would be allocated every frame of the advert.
+            for (int i = 0; i < input.Clicks.Count; i++)
+                Engine.Log.Warn($"click {input.Clicks[i]}: an advert covers the window");
             // Without a mouse, the keys and a gamepad that press a window's buttons close the advert once it may close.
             if (OnScreen is { CanClose: true } && (input.GetKeyDown(Input.Key.Enter) || input.GetKeyDown(Input.Key.Escape) ||
                 input.GetButtonDown(Input.GamepadButton.A) || input.GetButtonDown(Input.GamepadButton.B)))

@@ -157,7 +157,15 @@ public sealed partial class DesktopAdMediation : EngineSystem, IAdMediation
             _started = true;
             Engine.Log.Info("adverts: the advert SDK has started");
         }
-        // One callback for every request, also for those made once it had started.
+        AnswerStartRequests();
+    }
+
+    /// <summary>
+    /// One callback for every request, also for those made once it had started. Apart from <see cref="AdvanceStart"/>,
+    /// which runs every frame, because the closure would be made at its entry even on the frames that return early.
+    /// </summary>
+    private void AnswerStartRequests()
+    {
         var configuration = new AdSdkConfiguration(_sdkKey!);
         for (; _startRequests > 0; _startRequests--)
             Enqueue(() => Raise(Initialized, configuration));

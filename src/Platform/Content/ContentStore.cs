@@ -5,7 +5,8 @@ namespace Arcstar.Platform.Content;
 /// <summary>
 /// The game's content on disk: scenes ("scenes/NAME.json"), templates and other assets by resource path
 /// ("prebaf/ham" is "prebaf/ham.json"), and the scene catalogue. Everything is read once, checked completely and cached.
-/// Not thread-safe: used from the main thread only.
+/// One thread reads at a time: a scene read in the background holds off the main thread only if that asks for content
+/// meanwhile. What is read is not changed afterwards, so it may be used from any thread.
 /// </summary>
 public sealed class ContentStore
 {
@@ -19,6 +20,7 @@ public sealed class ContentStore
     private readonly Dictionary<string, Template> _templates = new(StringComparer.Ordinal);
     private readonly HashSet<string> _compiling = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SceneDescription> _scenes = new(StringComparer.Ordinal);
+    private readonly Lock _reading = new();
     private SceneCatalogue? _catalogue;
 
     public ContentStore(string root, ComponentRegistry components)
@@ -32,7 +34,13 @@ public sealed class ContentStore
 
     public ComponentRegistry Components { get; }
 
-    public SceneCatalogue Catalogue => _catalogue ??= SceneCatalogue.Load(this);
+    public SceneCatalogue Catalogue
+    {
+        get
+        {
+            lock (_reading) return _catalogue ??= SceneCatalogue.Load(this);
+        }
+    }
 
     /// <summary>
     /// The file for a resource path. Paths are relative, use "/" and never leave the content folder;
@@ -58,11 +66,14 @@ public sealed class ContentStore
     /// <summary>Loads an asset of type T by resource path, once; null when none exists there.</summary>
     public T? LoadAsset<T>(string resourcePath) where T : class, IContentAsset<T>
     {
-        if (_assets.TryGetValue((typeof(T), resourcePath), out object? cached))
-            return (T?)cached;
-        T? asset = T.LoadAsset(this, resourcePath);
-        _assets[(typeof(T), resourcePath)] = asset;
-        return asset;
+        lock (_reading)
+        {
+            if (_assets.TryGetValue((typeof(T), resourcePath), out object? cached))
+                return (T?)cached;
+            T? asset = T.LoadAsset(this, resourcePath);
+            _assets[(typeof(T), resourcePath)] = asset;
+            return asset;
+        }
     }
 
     /// <summary>Parses a JSON content file; a syntax error names the file, line and position.</summary>
@@ -84,6 +95,11 @@ public sealed class ContentStore
 
     /// <summary>The template at a resource path, or null when there is none. Broken templates throw <see cref="ContentException"/>.</summary>
     public Template? LoadTemplate(string resourcePath)
+    {
+        lock (_reading) return ReadTemplate(resourcePath);
+    }
+
+    private Template? ReadTemplate(string resourcePath)
     {
         if (_templates.TryGetValue(resourcePath, out Template? t))
             return t;
@@ -117,14 +133,21 @@ public sealed class ContentStore
     /// <summary>A template used as the base of an object: it must exist and must not contain itself.</summary>
     internal Template LoadTemplateForInstance(string resourcePath, string file, string objectPath)
     {
-        if (_compiling.Contains(resourcePath))
-            throw ContentException.At(file, objectPath, "template", $"template '{resourcePath}' contains an instance of itself");
-        Template t = LoadTemplate(resourcePath) ?? throw ContentException.At(file, objectPath, "template", $"no template at resource path '{resourcePath}'");
-        return t;
+        lock (_reading)
+        {
+            if (_compiling.Contains(resourcePath))
+                throw ContentException.At(file, objectPath, "template", $"template '{resourcePath}' contains an instance of itself");
+            return ReadTemplate(resourcePath) ?? throw ContentException.At(file, objectPath, "template", $"no template at resource path '{resourcePath}'");
+        }
     }
 
     /// <summary>The checked description of a scene, or null when no such scene file exists.</summary>
     internal SceneDescription? LoadSceneDescription(string name)
+    {
+        lock (_reading) return ReadSceneDescription(name);
+    }
+
+    private SceneDescription? ReadSceneDescription(string name)
     {
         if (_scenes.TryGetValue(name, out SceneDescription? d))
             return d;

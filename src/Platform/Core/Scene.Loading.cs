@@ -46,13 +46,21 @@ public sealed partial class Scene
 
     /// <summary>
     /// Loads a scene in the background: its content is read and checked over the next frames while
-    /// <see cref="SceneLoadOperation.Progress"/> climbs to 0.9, then the engine switches to it on its own.
+    /// <see cref="SceneLoadOperation.Progress"/> climbs to 0.9, then the engine switches to it on its own. Without a
+    /// window (headless, tests) the frame that asked reads it and the next switches, so that a run is the same however
+    /// fast the machine is; drawn in a window, it is read on a worker thread while the frames go on, and the switch
+    /// comes the frame after it is read.
     /// </summary>
     public SceneLoadOperation LoadSceneAsync(string name)
     {
         if (!Exists(name))
             throw new ArgumentException($"There is no scene '{name}'.", nameof(name));
         _asyncLoad = new SceneLoadOperation(name);
+        if (Engine.Renderer is not null)
+        {
+            ContentStore content = Engine.Content;
+            _asyncLoad.Reading = Task.Run(() => content.LoadSceneDescription(name));
+        }
         return _asyncLoad;
     }
 
@@ -63,10 +71,20 @@ public sealed partial class Scene
         {
             if (op.Stage == 0)
             {
-                // This frame reads and checks the scene and everything it uses; the switch happens a frame later.
-                Engine.Content.LoadSceneDescription(op.SceneName);
-                op.Stage = 1;
-                op.Progress = 0.9f;
+                if (op.Reading is null)
+                {
+                    // This frame reads and checks the scene and everything it uses; the switch happens a frame later.
+                    Engine.Content.LoadSceneDescription(op.SceneName);
+                    op.Stage = 1;
+                    op.Progress = 0.9f;
+                }
+                else if (op.Reading.IsCompleted)
+                {
+                    // A scene that could not be read fails here, on the main thread, as a read in the frame would.
+                    op.Reading.GetAwaiter().GetResult();
+                    op.Stage = 1;
+                    op.Progress = 0.9f;
+                }
             }
             else
             {
@@ -116,5 +134,8 @@ public sealed class SceneLoadOperation
 
     internal int Stage;
     internal bool Switched;
+
+    /// <summary>The read on a worker thread, in a window; null when the frame reads the scene itself.</summary>
+    internal Task<SceneDescription?>? Reading;
     private float _progress;
 }

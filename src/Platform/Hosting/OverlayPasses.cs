@@ -15,6 +15,9 @@ public sealed class OverlayPasses : EngineSystem
 
     public IReadOnlyList<IOverlayPass> Passes => _passes;
 
+    /// <summary>Told what the passes draw, for the level benchmark; null in the game.</summary>
+    internal Rendering.Raylib.IDrawRecorder? Recorder { get; set; }
+
     public void Add(IOverlayPass pass)
     {
         if (_passes.Contains(pass)) return;

@@ -70,7 +70,18 @@ public sealed partial class InputState
     public void AddClick(string controlPath) => _clicks.Add(controlPath);
 
     /// <summary>Takes this frame's clicks of <paramref name="controlPath"/> out of the list; true when there was one.</summary>
-    internal bool TakeClick(string controlPath) => _clicks.RemoveAll(c => c == controlPath) > 0;
+    internal bool TakeClick(string controlPath)
+    {
+        // Asked every frame by the advert stand-in: a loop, where a predicate would allocate its closure each time.
+        bool taken = false;
+        for (int i = _clicks.Count - 1; i >= 0; i--)
+        {
+            if (_clicks[i] != controlPath) continue;
+            _clicks.RemoveAt(i);
+            taken = true;
+        }
+        return taken;
+    }
 
     /// <summary>
     /// Keeps this frame's pointer, keys, gamepad and clicks from the game, as when something covers it (an advert on

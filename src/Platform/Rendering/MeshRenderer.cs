@@ -40,7 +40,7 @@ public class MeshRenderer : Renderer
             if (_static == value) return;
             _static = value;
             Ejected = false;
-            if (IsActiveAndEnabled) Engine.GetSystem<RenderWorld>().Statics.MarkDirty();
+            if (IsActiveAndEnabled) Engine.GetSystem<RenderWorld>().Statics.MarkDirty(this);
         }
     }
 
@@ -52,6 +52,6 @@ public class MeshRenderer : Renderer
 
     private protected override void Changed()
     {
-        if (_static && IsActiveAndEnabled) Engine.GetSystem<RenderWorld>().Statics.MarkDirty();
+        if (_static && IsActiveAndEnabled) Engine.GetSystem<RenderWorld>().Statics.MarkDirty(this);
     }
 }

@@ -44,7 +44,7 @@ public sealed class RenderWorld : EngineSystem
         {
             case MeshRenderer m:
                 Meshes.Add(m);
-                if (m.Static) Statics.MarkDirty();
+                if (m.Static) Statics.MarkDirty(m);
                 break;
             case SkinnedMeshRenderer s: Skinned.Add(s); break;
             case LineRenderer l: Lines.Add(l); break;
@@ -58,7 +58,7 @@ public sealed class RenderWorld : EngineSystem
         {
             case MeshRenderer m:
                 Meshes.Remove(m);
-                if (m.Static || m.InBatch) Statics.MarkDirty();
+                if (m.Static || m.InBatch) Statics.MarkDirty(m);
                 m.InBatch = false;
                 break;
             case SkinnedMeshRenderer s: Skinned.Remove(s); break;

@@ -20,8 +20,16 @@ public sealed class TweenSystem : EngineSystem
         _step.AddRange(_playing);
         foreach (Tween t in _step)
         {
+            // As Engine.CallSafely, without a closure a tween a frame.
             bool playing = false;
-            Engine.CallSafely(t, () => playing = t.Advance());
+            try
+            {
+                playing = t.Advance();
+            }
+            catch (Exception e)
+            {
+                Engine.ReportError(t, CallPoint.Event, e);
+            }
             if (!playing && !t.IsPlaying) _playing.Remove(t);
         }
     }

@@ -44,6 +44,15 @@ public sealed class Sprite : IContentAsset<Sprite>
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(size, 2);
         var pixels = new byte[size * size * 4];
+        Rasterize(size, pixels);
+        return pixels;
+    }
+
+    /// <summary>As <see cref="Rasterize(int)"/>, into the first size × size × 4 bytes of <paramref name="pixels"/>.</summary>
+    public void Rasterize(int size, Span<byte> pixels)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(size, 2);
+        ArgumentOutOfRangeException.ThrowIfLessThan(pixels.Length, size * size * 4, nameof(pixels));
         float px = 1f / size;
         Rgba fringe = _layers[0].Colour(new Vec2(0.5f));
         for (int y = 0; y < size; y++)
@@ -84,7 +93,6 @@ public sealed class Sprite : IContentAsset<Sprite>
                 pixels[i + 3] = ToByte(a);
             }
         }
-        return pixels;
     }
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);

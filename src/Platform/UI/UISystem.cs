@@ -73,8 +73,9 @@ public sealed partial class UISystem : EngineSystem
                 Press(pressed);
             _dragging = false;
         }
-        foreach (string path in input.Clicks)
-            Click(path);
+        IReadOnlyList<string> clicks = input.Clicks;
+        for (int i = 0; i < clicks.Count; i++)
+            Click(clicks[i]);
     }
 
     /// <summary>What the pointer would hit at a window pixel (y up): the topmost graphic that stops it, and the usable control it belongs to.</summary>
@@ -200,8 +201,9 @@ public sealed partial class UISystem : EngineSystem
 
     private static bool StopsPointer(SceneObject obj)
     {
-        foreach (Component c in obj.Components)
-            if (c is Graphic { RaycastTarget: true, IsActiveAndEnabled: true })
+        IReadOnlyList<Component> components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Graphic { RaycastTarget: true, IsActiveAndEnabled: true })
                 return true;
         return false;
     }
@@ -248,9 +250,19 @@ public sealed partial class UISystem : EngineSystem
 
     internal void AddCanvas(Canvas c)
     {
-        if (!_canvases.Contains(c)) _canvases.Add(c);
+        if (!_canvases.Contains(c))
+        {
+            _canvases.Add(c);
+            CanvasesJoined++;
+        }
         EnsurePass();
     }
+
+    /// <summary>Every enabled canvas, in the order they joined.</summary>
+    internal List<Canvas> AllCanvases => _canvases;
+
+    /// <summary>Counts the canvases that have joined, for the drawing to see that the UI has something new.</summary>
+    internal int CanvasesJoined { get; private set; }
 
     internal void RemoveCanvas(Canvas c) => _canvases.Remove(c);
 

@@ -13,7 +13,7 @@ internal sealed class UITree
     /// <summary>Clip rectangles in window pixels (y up).</summary>
     public List<UIRect> Clips { get; } = [];
 
-    public void Build(IReadOnlyList<Canvas> canvases, Vec2 screen)
+    public void Build(List<Canvas> canvases, Vec2 screen)
     {
         Elements.Clear();
         Clips.Clear();

@@ -1,3 +1,5 @@
+using Arcstar.Platform.Content;
+
 namespace Arcstar.Platform.Tests.Core;
 
 public class SceneTests
@@ -59,6 +61,42 @@ public class SceneTests
         t.Step();
         Assert.Equal((1f, true, "second"), (op.Progress, op.IsDone, t.Scene.Name));
         Assert.Null(t.Scene.PendingLoad);
+    }
+
+    /// <summary>Stands for a window's renderer: a load under one reads on a worker thread.</summary>
+    private sealed class NoDrawing : IFrameRenderer
+    {
+        public void Render(Engine engine) { }
+    }
+
+    [Fact]
+    public void Drawn_in_a_window_a_background_load_reads_on_a_worker_and_a_broken_scene_fails_on_the_main_thread()
+    {
+        using var c = TwoScenes().Scene("broken", """[ { "name": "X", "behaviours": [ { "type": "NoSuchBehaviour" } ] } ]""");
+        using var t = new TestEngine(c.Root);
+        t.Engine.LoadFirstScene("first");
+        t.Engine.Renderer = new NoDrawing();
+        SceneLoadOperation op = t.Scene.LoadSceneAsync("second");
+        // The frames go on while the worker reads; a busy machine may take a while to run it.
+        for (int i = 0; i < 10_000 && !op.IsDone; i++)
+        {
+            t.Step();
+            if (!op.IsDone) Assert.Equal("first", t.Scene.Name);
+            Thread.Sleep(1);
+        }
+        Assert.Equal((1f, true, "second"), (op.Progress, op.IsDone, t.Scene.Name));
+
+        t.Scene.LoadSceneAsync("broken");
+        var e = Assert.Throws<ContentException>(() =>
+        {
+            for (int i = 0; i < 10_000; i++)
+            {
+                t.Step();
+                Thread.Sleep(1);
+            }
+        });
+        Assert.Contains("NoSuchBehaviour", e.Message, StringComparison.Ordinal);
+        Assert.Equal("second", t.Scene.Name);
     }
 
     [Fact]

@@ -54,4 +54,28 @@ public class StaticBatchTests
         Assert.Equal(2, world.Statics.Batches.Count);
         Assert.Single(world.Statics.Batches, x => x.CastShadows);
     }
+
+    [Fact]
+    public void A_stage_shown_or_hidden_rebuilds_its_own_merge_and_leaves_the_others()
+    {
+        using var t = new TestEngine();
+        RenderWorld world = t.Engine.GetSystem<RenderWorld>();
+        SceneObject stage1 = t.Create("Stage1"), stage2 = t.Create("Stage2");
+        foreach (SceneObject stage in new[] { stage1, stage2 })
+            for (int i = 0; i < 2; i++)
+                Prop(t, new Vec3(i * 2, 0, 0)).Transform.SetParent(stage.Transform, keepWorld: false);
+        world.Statics.Update(world);
+        Assert.Equal(2, world.Statics.Batches.Count);
+        Mesh first = world.Statics.Batches[0].Mesh;
+
+        stage2.SetActive(false);
+        world.Statics.Update(world);
+        Assert.Same(first, Assert.Single(world.Statics.Batches).Mesh);
+
+        stage2.SetActive(true);
+        world.Statics.Update(world);
+        Assert.Equal(2, world.Statics.Batches.Count);
+        Assert.Same(first, world.Statics.Batches[0].Mesh);
+        Assert.Equal(4, world.Statics.MemberCount);
+    }
 }

@@ -17,6 +17,10 @@ internal sealed partial class AdvertOverlayPass(DesktopAdMediation ads) : IOverl
     private static readonly RlColor White = new(255, 255, 255, 255);
     private static readonly RlColor Shade = new(0, 0, 0, 120);
 
+    // Whole seconds as text, made once: the countdowns are drawn every frame of an advert.
+    private static readonly string[] SecondsTexts = [.. Enumerable.Range(0, 100).Select(n => n.ToString(System.Globalization.CultureInfo.InvariantCulture))];
+    private static readonly string[] RewardInTexts = [.. SecondsTexts.Select(n => "Reward in " + n + " s")];
+
     private FontCache? _fonts;
 
     /// <summary>Above the UI canvas (100): a real SDK's views cover the game's.</summary>
@@ -83,7 +87,7 @@ internal sealed partial class AdvertOverlayPass(DesktopAdMediation ads) : IOverl
         {
             float done = 1 - shown.SecondsLeft / shown.CloseAfter;
             Raylib_cs.Raylib.DrawRing(c, r * 0.78f, r * 0.92f, -90, -90 + 360 * done, 48, Gold);
-            DrawCentred(MathF.Ceiling(shown.SecondsLeft).ToString("0", System.Globalization.CultureInfo.InvariantCulture), c, r * 0.9f, White, bold: true);
+            DrawCentred(SecondsText(WholeSeconds(shown.SecondsLeft)), c, r * 0.9f, White, bold: true);
         }
         if (shown.Format == AdFormat.Rewarded) DrawRewardLine(shown, layout);
     }
@@ -94,7 +98,7 @@ internal sealed partial class AdvertOverlayPass(DesktopAdMediation ads) : IOverl
         float u = layout.Unit;
         string says = shown.RewardGranted
             ? "Reward earned"
-            : "Reward in " + MathF.Ceiling(shown.SecondsLeft).ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " s";
+            : RewardText(WholeSeconds(shown.SecondsLeft));
         DrawCentred(says, new Vec2(layout.WindowWidth / 2f, layout.CloseButton.Center.Y), u * 0.42f, shown.RewardGranted ? Gold : White, bold: true);
         float barH = MathF.Max(3, u * 0.09f);
         Raylib_cs.Raylib.DrawRectangleRec(new Rectangle(0, layout.WindowHeight - barH, layout.WindowWidth, barH), new RlColor(255, 255, 255, 60));
@@ -119,6 +123,13 @@ internal sealed partial class AdvertOverlayPass(DesktopAdMediation ads) : IOverl
         Vector2 extent = Raylib_cs.Raylib.MeasureTextEx(font, text, size, 0);
         Raylib_cs.Raylib.DrawTextEx(font, text, centre - extent / 2, size, 0, colour);
     }
+
+    private static int WholeSeconds(float secondsLeft) => Math.Max(0, (int)MathF.Ceiling(secondsLeft));
+
+    private static string SecondsText(int n) =>
+        n < SecondsTexts.Length ? SecondsTexts[n] : n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    private static string RewardText(int n) => n < RewardInTexts.Length ? RewardInTexts[n] : "Reward in " + SecondsText(n) + " s";
 
     private static Rectangle Rect(WindowRect r) => new(r.X, r.Y, r.Width, r.Height);
 

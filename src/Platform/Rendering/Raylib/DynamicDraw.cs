@@ -8,17 +8,19 @@ internal sealed unsafe class DynamicDraw : IDisposable
     private uint _vao, _vbo, _ebo;
     private int _vertexCapacity, _indexCapacity;
 
-    public void Draw(DynamicMesh mesh)
+    public void Draw(DynamicMesh mesh) => Draw(mesh.Vertices, mesh.Indices);
+
+    public void Draw(ReadOnlySpan<DynamicVertex> vertices, ReadOnlySpan<ushort> indices)
     {
-        if (mesh.IndexCount == 0) return;
-        if (mesh.VertexCount > _vertexCapacity || mesh.IndexCount > _indexCapacity)
-            Grow(Math.Max(mesh.VertexCount, _vertexCapacity * 2), Math.Max(mesh.IndexCount, _indexCapacity * 2));
+        if (indices.IsEmpty) return;
+        if (vertices.Length > _vertexCapacity || indices.Length > _indexCapacity)
+            Grow(Math.Max(vertices.Length, _vertexCapacity * 2), Math.Max(indices.Length, _indexCapacity * 2));
         Rlgl.EnableVertexArray(_vao);
-        fixed (DynamicVertex* v = mesh.Vertices)
-            Rlgl.UpdateVertexBuffer(_vbo, v, mesh.VertexCount * sizeof(DynamicVertex), 0);
-        fixed (ushort* i = mesh.Indices)
-            Rlgl.UpdateVertexBufferElements(_ebo, i, mesh.IndexCount * sizeof(ushort), 0);
-        Rlgl.DrawVertexArrayElements(0, mesh.IndexCount, null);
+        fixed (DynamicVertex* v = vertices)
+            Rlgl.UpdateVertexBuffer(_vbo, v, vertices.Length * sizeof(DynamicVertex), 0);
+        fixed (ushort* i = indices)
+            Rlgl.UpdateVertexBufferElements(_ebo, i, indices.Length * sizeof(ushort), 0);
+        Rlgl.DrawVertexArrayElements(0, indices.Length, null);
     }
 
     private void Grow(int vertices, int indices)

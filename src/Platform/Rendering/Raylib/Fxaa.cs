@@ -19,7 +19,10 @@ internal sealed class Fxaa : IDisposable
         }
         """;
 
-    // FXAA 3.11 in its compact "console" form: one centre and four diagonal taps, then two along the edge.
+    // FXAA 3.11 in its compact "console" form, read with plain texel fetches: the centre and its four neighbours
+    // decide whether the pixel is on an edge and along which way it runs; only then are the two pairs of filtered
+    // taps along the edge blended. On the software renderer a filtered tap costs about four plain ones, and most
+    // pixels are no edge, so this reads a fraction of what five filtered taps and four more did.
     private const string Fragment = """
         #version 330
         in vec2 vUv;
@@ -28,17 +31,19 @@ internal sealed class Fxaa : IDisposable
         out vec4 finalColor;
         float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
         void main() {
-            vec3 m = texture(scene, vUv).rgb;
+            ivec2 size = textureSize(scene, 0) - 1;
+            ivec2 p = clamp(ivec2(gl_FragCoord.xy), ivec2(0), size);
+            vec3 m = texelFetch(scene, p, 0).rgb;
             float lm = luma(m);
-            float nw = luma(texture(scene, vUv + vec2(-0.5, 0.5) * texel).rgb);
-            float ne = luma(texture(scene, vUv + vec2(0.5, 0.5) * texel).rgb);
-            float sw = luma(texture(scene, vUv + vec2(-0.5, -0.5) * texel).rgb);
-            float se = luma(texture(scene, vUv + vec2(0.5, -0.5) * texel).rgb);
-            float lo = min(lm, min(min(nw, ne), min(sw, se)));
-            float hi = max(lm, max(max(nw, ne), max(sw, se)));
+            float n = luma(texelFetch(scene, clamp(p + ivec2(0, 1), ivec2(0), size), 0).rgb);
+            float s = luma(texelFetch(scene, clamp(p - ivec2(0, 1), ivec2(0), size), 0).rgb);
+            float e = luma(texelFetch(scene, clamp(p + ivec2(1, 0), ivec2(0), size), 0).rgb);
+            float w = luma(texelFetch(scene, clamp(p - ivec2(1, 0), ivec2(0), size), 0).rgb);
+            float lo = min(lm, min(min(n, s), min(e, w)));
+            float hi = max(lm, max(max(n, s), max(e, w)));
             if (hi - lo < max(0.05, hi * 0.125)) { finalColor = vec4(m, 1.0); return; }
-            vec2 dir = vec2(-((nw + ne) - (sw + se)), (nw + sw) - (ne + se));
-            float reduce = max((nw + ne + sw + se) * 0.03125, 1.0 / 128.0);
+            vec2 dir = vec2(-(n - s), w - e);
+            float reduce = max((n + s + e + w) * 0.03125, 1.0 / 128.0);
             float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
             dir = clamp(dir * scale, vec2(-8.0), vec2(8.0)) * texel;
             vec3 a = 0.5 * (texture(scene, vUv - dir * (1.0 / 6.0)).rgb + texture(scene, vUv + dir * (1.0 / 6.0)).rgb);

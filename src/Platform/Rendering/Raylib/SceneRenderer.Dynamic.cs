@@ -75,16 +75,18 @@ internal sealed partial class SceneRenderer
         if (_lettersOnTop.IndexCount > 0)
         {
             Rlgl.DisableDepthTest();
-            Batch(_lettersOnTop, _letterTopDraw, _text?.Texture ?? 0, additive: false);
+            Batch(_lettersOnTop, _letterTopDraw, _text?.Texture ?? 0, additive: false, onTop: true);
             Rlgl.EnableDepthTest();
         }
         SpritePass.End();
         Rlgl.EnableBackfaceCulling();
     }
 
-    private void Batch(DynamicMesh mesh, DynamicDraw draw, uint texture, bool additive)
+    private void Batch(DynamicMesh mesh, DynamicDraw draw, uint texture, bool additive, bool onTop = false)
     {
-        if (_sprites.Batch(mesh, draw, texture, additive, _intoPicture)) DrawCalls++;
+        if (!_sprites.Batch(mesh, draw, texture, additive, _intoPicture)) return;
+        DrawCalls++;
+        Recorder?.Sprites(mesh, texture, additive, onTop);
     }
 
     /// <summary>A soft dark disc on the figure's ground under its hips, fainter as the hips rise away from it.</summary>

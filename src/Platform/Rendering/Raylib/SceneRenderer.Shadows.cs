@@ -31,6 +31,7 @@ internal sealed partial class SceneRenderer
     private void DrawShadowMap(in DrawSet set, RenderSettings? settings, int w, int h)
     {
         _shadow!.Begin();
+        Recorder?.ShadowPass();
         _depth.Use();
         _depth.Set(_depth.Loc("viewProj"), _lightViewProj);
         int model = _depth.Loc("model"), skinned = _depth.Loc("skinned"), bones = _depth.Loc("bones");
@@ -40,6 +41,7 @@ internal sealed partial class SceneRenderer
         {
             if (!b.CastShadows) continue;
             GpuMeshes.Draw(_meshes.Get(b.Mesh));
+            Recorder?.ShadowCaster(b.Mesh, Matrix4x4.Identity, []);
             DrawCalls++;
         }
         for (int i = 0; i < set.Meshes.Count; i++)
@@ -48,6 +50,7 @@ internal sealed partial class SceneRenderer
             if (r.InBatch || !r.CastShadows || r.Mesh is not { } mesh || r.Color.A < 0.999f || r.Material.Shader == ShaderKind.Bar || set.Leaves(r)) continue;
             _depth.Set(model, r.Transform.LocalToWorld);
             GpuMeshes.Draw(_meshes.Get(mesh));
+            Recorder?.ShadowCaster(mesh, r.Transform.LocalToWorld, []);
             DrawCalls++;
         }
         if ((settings?.FigureShadows ?? FigureShadowMode.Blob) == FigureShadowMode.Map)
@@ -61,6 +64,7 @@ internal sealed partial class SceneRenderer
                 if (m.IsEmpty) continue;
                 _depth.SetTransposed(bones, m);
                 GpuMeshes.Draw(_meshes.Get(mesh));
+                Recorder?.ShadowCaster(mesh, Matrix4x4.Identity, m);
                 DrawCalls++;
             }
         }

@@ -13,6 +13,7 @@ internal sealed partial class SceneRenderer
             if (!_frustum.Intersects(b.Bounds.Center, b.Bounds.Radius)) continue;
             lit.Solid(Matrix4x4.Identity, Rgba.White, Rgba.Black, unlit: false, b.ReceiveShadows);
             GpuMeshes.Draw(_meshes.Get(b.Mesh));
+            Recorder?.Solid(b.Mesh, Matrix4x4.Identity, Rgba.White, Rgba.Black, unlit: false, b.ReceiveShadows, blended: false, floats: null);
             DrawCalls++;
         }
 
@@ -34,6 +35,7 @@ internal sealed partial class SceneRenderer
             if (bones.IsEmpty) continue;
             lit.Skinned(bones, s.Color, s.ReceiveShadows);
             GpuMeshes.Draw(_meshes.Get(mesh));
+            Recorder?.Skinned(mesh, bones, s.Color, s.ReceiveShadows);
             DrawCalls++;
         }
     }
@@ -44,6 +46,7 @@ internal sealed partial class SceneRenderer
         ApplyFloats(_lit.Program, r);
         GpuMeshes.Draw(_meshes.Get(mesh));
         DrawCalls++;
+        Recorder?.Solid(mesh, r.Transform.LocalToWorld, r.Color, r.Emission, r.Material.Shader == ShaderKind.Unlit, r.ReceiveShadows, blended: r.Color.A < 0.999f, r);
     }
 
     private bool Visible(MeshRenderer r, Mesh mesh)
@@ -81,6 +84,7 @@ internal sealed partial class SceneRenderer
             _bar.Set(_bar.Loc("tint"), r.Color);
             ApplyFloats(_bar, r);
             GpuMeshes.Draw(_meshes.Get(mesh));
+            Recorder?.Bar(mesh, r.Transform.LocalToWorld, r.Color, r);
             DrawCalls++;
         }
         if (any) Rlgl.EnableBackfaceCulling();

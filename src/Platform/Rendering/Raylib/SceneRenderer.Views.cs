@@ -82,6 +82,9 @@ internal sealed partial class SceneRenderer
         Rlgl.SetCullFace(CullFront);
         Rlgl.DisableColorBlend();
         _intoPicture = true;
+        // A picture is the UI's texture, not part of the scene's frame: the benchmark's recording leaves it out.
+        IDrawRecorder? recorder = Recorder;
+        Recorder = null;
         try
         {
             DrawSet set = DrawSet.Of(v);
@@ -94,6 +97,7 @@ internal sealed partial class SceneRenderer
         finally
         {
             _intoPicture = false;
+            Recorder = recorder;
             Rlgl.DisableVertexArray();
             Rlgl.DisableShader();
             Rlgl.ActiveTextureSlot(0);

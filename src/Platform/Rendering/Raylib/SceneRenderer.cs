@@ -59,6 +59,9 @@ internal sealed partial class SceneRenderer : IDisposable
     internal Matrix4x4 LightViewProj => _lightViewProj;
     internal float ShadowTexel => _shadowTexel;
     internal LitFrame Frame => _frame;
+    internal GpuMeshes Meshes => _meshes;
+    internal ShadowMap? Shadow => _shadow;
+    internal Fxaa? PostFilter => _fxaa;
 
     /// <summary>
     /// Anti-aliases with FXAA, for a window made without multisampling (the game's): on the software renderer four
@@ -69,9 +72,13 @@ internal sealed partial class SceneRenderer : IDisposable
     private Fxaa? _fxaa;
     private int _bottom;
 
+    /// <summary>Told every draw, for the level benchmark; null in the game.</summary>
+    internal IDrawRecorder? Recorder { get; set; }
+
     /// <summary>Draws the scene into the game's area of the window, which starts above the strip kept for a banner.</summary>
     public void Draw(Engine engine)
     {
+        Recorder?.BeginScene();
         _bottom = engine.Screen.BottomInset;
         if (!PostAntiAliasing)
         {
@@ -96,7 +103,10 @@ internal sealed partial class SceneRenderer : IDisposable
         Rgba horizon = settings?.SkyHorizon ?? camera?.Background ?? new Rgba(0.8f, 0.9f, 1f);
         Raylib_cs.Raylib.ClearBackground(Convert.ToColor(horizon));
         if (camera is null)
+        {
+            Recorder?.SceneView(new RecordedView { Clear = horizon, PostAntiAliasing = PostAntiAliasing, Bottom = _bottom });
             return;
+        }
         Rlgl.DrawRenderBatchActive();
 
         world.Statics.Update(world);
@@ -152,11 +162,18 @@ internal sealed partial class SceneRenderer : IDisposable
         DrawOpaque(set);
         DrawBars(set);
         DrawSky(settings, camera, sun);
+        Recorder?.SceneView(new RecordedView(horizon, true, _frame, settings?.SkyTop ?? camera.Background, horizon, settings?.SkyBottom ?? horizon,
+            sun?.Color ?? Rgba.White, _shadowsOn, _shadow?.Size ?? 0, _lightViewProj, _shadowTexel, PostAntiAliasing, _bottom));
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
         DrawTransparentMeshes(set);
         DrawDynamic(engine, set, settings, (settings?.FigureShadows ?? FigureShadowMode.Blob) == FigureShadowMode.Blob);
+        RestoreState();
+    }
 
+    /// <summary>Leaves rlgl as raylib's own drawing expects it after the 3D passes (the UI and raylib's shapes draw next).</summary>
+    internal static void RestoreState()
+    {
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
         Rlgl.ActiveTextureSlot(0);
@@ -168,10 +185,19 @@ internal sealed partial class SceneRenderer : IDisposable
 
     private void ReplaceBatches(RenderWorld world)
     {
-        foreach (Mesh m in _batchMeshes) _meshes.Release(m);
+        // Merges that were not rebuilt keep their uploaded copies.
+        foreach (Mesh m in _batchMeshes)
+            if (!Merged(world.Statics.List, m)) _meshes.Release(m);
         _batchMeshes.Clear();
         foreach (StaticBatch b in world.Statics.List) _batchMeshes.Add(b.Mesh);
         _batchGeneration = world.Statics.Generation;
+    }
+
+    private static bool Merged(List<StaticBatch> batches, Mesh m)
+    {
+        foreach (StaticBatch b in batches)
+            if (b.Mesh == m) return true;
+        return false;
     }
 
     private void Push(Sorted s)

@@ -38,9 +38,13 @@ internal sealed class SpritePass : IDisposable
     /// Draws one batch after <see cref="Begin"/>; returns false when it held nothing and nothing was drawn. Into a
     /// picture (<paramref name="intoPicture"/>) the colours are kept premultiplied by their coverage, see <see cref="SetBlend"/>.
     /// </summary>
-    public bool Batch(DynamicMesh mesh, DynamicDraw draw, uint texture, bool additive, bool intoPicture)
+    public bool Batch(DynamicMesh mesh, DynamicDraw draw, uint texture, bool additive, bool intoPicture) =>
+        Batch(mesh.Vertices, mesh.Indices, draw, texture, additive, intoPicture);
+
+    /// <summary>Draws one batch of vertices and indices after <see cref="Begin"/>; false when there are no indices.</summary>
+    public bool Batch(ReadOnlySpan<DynamicVertex> vertices, ReadOnlySpan<ushort> indices, DynamicDraw draw, uint texture, bool additive, bool intoPicture = false)
     {
-        if (mesh.IndexCount == 0) return false;
+        if (indices.IsEmpty) return false;
         // Changing raylib's blend mode flushes its own batch, which unbinds the shader: bind ours again after.
         SetBlend(additive, intoPicture);
         _program.Use();
@@ -48,7 +52,7 @@ internal sealed class SpritePass : IDisposable
         Rlgl.ActiveTextureSlot(SpriteSlot);
         Rlgl.EnableTexture(texture);
         Rlgl.ActiveTextureSlot(0);
-        draw.Draw(mesh);
+        draw.Draw(vertices, indices);
         return true;
     }
 

@@ -8,6 +8,10 @@ internal sealed unsafe partial class UIOverlayPass
 
     private readonly List<TextLine> _lines = [];
     private readonly List<UIVertex> _glyphs = new(1024);
+    // The font and scale that text is being laid out in, read by one delegate made once rather than a closure a text.
+    private Font _layoutFont;
+    private float _layoutUnit;
+    private Func<char, float>? _advance;
 
     private void DrawText(TextStyle style, UIRect rect, Matrix4x4 m, Rgba colour)
     {
@@ -55,8 +59,10 @@ internal sealed unsafe partial class UIOverlayPass
 
     private void Lay(TextStyle style, Font font, float size, UIRect rect)
     {
-        float unit = size / font.BaseSize;
-        TextLayout.Lines(style.Value, c => Advance(font, c) * unit, rect.Width, style.Wrap && rect.Width > 0, _lines);
+        _layoutFont = font;
+        _layoutUnit = size / font.BaseSize;
+        _advance ??= c => Advance(_layoutFont, c) * _layoutUnit;
+        TextLayout.Lines(style.Value, _advance, rect.Width, style.Wrap && rect.Width > 0, _lines);
     }
 
     private static float Advance(Font font, int codepoint)

@@ -16,6 +16,7 @@ internal sealed unsafe partial class UIOverlayPass : IOverlayPass, IDisposable
     private FontCache? _fonts;
     private int _clip = -1;
     private float _screenHeight;
+    private Rendering.Raylib.IDrawRecorder? _recorder;
 
     public int Order => 100;
 
@@ -24,6 +25,8 @@ internal sealed unsafe partial class UIOverlayPass : IOverlayPass, IDisposable
         if (engine.FindSystem<UISystem>() is not { } ui) return;
         _fonts ??= new FontCache(engine.Log);
         _screenHeight = engine.Screen.Height;
+        _recorder = engine.FindSystem<OverlayPasses>()?.Recorder;
+        _recorder?.BeginUi(engine.Screen.Width, engine.Screen.Height);
 
         // Whatever drew before (the 3D scene) may have left other matrices: the UI draws in window pixels.
         Rlgl.DrawRenderBatchActive();
@@ -35,14 +38,17 @@ internal sealed unsafe partial class UIOverlayPass : IOverlayPass, IDisposable
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
 
+        PrepareSprites(ui);
         UITree tree = ui.LayOut();
         _clip = -1;
         foreach (UIElement e in tree.Elements)
         {
             if (e.Alpha <= 0) continue;
             SetClip(e.Clip, tree);
-            foreach (Component c in e.Object.Components)
+            IReadOnlyList<Component> components = e.Object.Components;
+            for (int i = 0; i < components.Count; i++)
             {
+                Component c = components[i];
                 if (c is Image { IsActiveAndEnabled: true } image)
                     DrawImage(image, e);
                 else if (c is ModelView { IsActiveAndEnabled: true } view)
@@ -65,21 +71,16 @@ internal sealed unsafe partial class UIOverlayPass : IOverlayPass, IDisposable
         if (_triangles.Count == 0) return;
         uint texture = Rlgl.GetTextureIdDefault();
         if (image.Sprite is { } sprite)
-        {
-            float scale = PixelScale(e.ToScreen);
-            float pixels = MathF.Max(e.Rect.Width, e.Rect.Height) * scale;
-            if (image.Type == ImageType.Sliced && sprite.SliceFraction > 0)
-            {
-                float border = MathF.Min(image.SliceBorder, MathF.Min(e.Rect.Width, e.Rect.Height) / 2) * scale;
-                pixels = border / sprite.SliceFraction;
-            }
-            else if (image.PreserveAspect)
-            {
-                pixels = MathF.Min(e.Rect.Width, e.Rect.Height) * scale;
-            }
-            texture = _sprites.Get(sprite, SpriteTextures.SizeFor(pixels)).Id;
-        }
+            texture = _sprites.Get(sprite, SpriteTextures.SizeFor(SpritePixels(image, sprite, e.Rect, PixelScale(e.ToScreen)))).Id;
         Submit(_triangles, e.ToScreen, texture, Convert(colour), flipV: true, Vec2.Zero);
+    }
+
+    /// <summary>The pixels across that a sprite is drawn at, for an image's rectangle at <paramref name="scale"/> pixels a unit.</summary>
+    private static float SpritePixels(Image image, Sprite sprite, UIRect rect, float scale)
+    {
+        if (image.Type == ImageType.Sliced && sprite.SliceFraction > 0)
+            return MathF.Min(image.SliceBorder, MathF.Min(rect.Width, rect.Height) / 2) * scale / sprite.SliceFraction;
+        return (image.PreserveAspect ? MathF.Min(rect.Width, rect.Height) : MathF.Max(rect.Width, rect.Height)) * scale;
     }
 
     /// <summary>
@@ -136,6 +137,7 @@ internal sealed unsafe partial class UIOverlayPass : IOverlayPass, IDisposable
             Rlgl.SetTexture(texture);
             Rlgl.Begin((int)DrawMode.Quads);
             Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
+            _recorder?.UiQuads(texture, (uint)(colour.R | colour.G << 8 | colour.B << 16 | colour.A << 24));
             for (int i = done; i + 2 < end; i += 3)
             {
                 Vertex(triangles[i], m, flipV, offset);
@@ -151,8 +153,10 @@ internal sealed unsafe partial class UIOverlayPass : IOverlayPass, IDisposable
     private void Vertex(UIVertex v, Matrix4x4 m, bool flipV, Vec2 offset)
     {
         Vec2 p = UITree.Apply(v.Position + offset, m);
-        Rlgl.TexCoord2f(v.Uv.X, flipV ? 1 - v.Uv.Y : v.Uv.Y);
+        float uvY = flipV ? 1 - v.Uv.Y : v.Uv.Y;
+        Rlgl.TexCoord2f(v.Uv.X, uvY);
         Rlgl.Vertex2f(p.X, _screenHeight - p.Y);
+        _recorder?.UiVertex(p.X, _screenHeight - p.Y, v.Uv.X, uvY);
     }
 
     private void SetClip(int clip, UITree tree)
@@ -162,12 +166,14 @@ internal sealed unsafe partial class UIOverlayPass : IOverlayPass, IDisposable
         if (clip < 0)
         {
             Raylib_cs.Raylib.EndScissorMode();
+            _recorder?.UiClip(0, 0, -1, -1);
             return;
         }
         UIRect r = tree.Clips[clip];
         int x = (int)MathF.Floor(r.Min.X), top = (int)MathF.Floor(_screenHeight - r.Max.Y);
         int w = Math.Max(0, (int)MathF.Ceiling(r.Max.X) - x), h = Math.Max(0, (int)MathF.Ceiling(_screenHeight - r.Min.Y) - top);
         Raylib_cs.Raylib.BeginScissorMode(x, top, w, h);
+        _recorder?.UiClip(x, top, w, h);
     }
 
     private static RlColor Convert(Rgba c) => Rendering.Raylib.Convert.ToColor(c);
