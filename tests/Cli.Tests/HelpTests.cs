@@ -25,6 +25,14 @@ public sealed class HelpTests
     }
 
     [Fact]
+    public void A_tool_with_a_required_option_shows_its_help_when_asked_without_it()
+    {
+        (int code, string output, string err) = CliRun.Run("soak", "--help");
+        Assert.Equal((0, ""), (code, err));
+        Assert.Contains("--plays <N> (REQUIRED)", output);
+    }
+
+    [Fact]
     public void List_scenes_gives_the_scenes_that_exist_with_their_build_index()
     {
         (int code, string output, string err) = CliRun.Run("--list-scenes");

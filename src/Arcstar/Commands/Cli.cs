@@ -36,7 +36,8 @@ public static class Cli
     public static int Run(RootCommand root, string[] args, TextWriter output, TextWriter error)
     {
         ParseResult result = root.Parse(args);
-        if (result.Errors.Count > 0)
+        // Help is asked of a command before its own options are given: a required option missing is no error then.
+        if (result.Errors.Count > 0 && !result.CommandResult.Children.OfType<OptionResult>().Any(o => o.Option is System.CommandLine.Help.HelpOption))
         {
             error.WriteLine($"arcstar: {Printable(result.Errors[0].Message)} (see {CommandPath(result.CommandResult)} --help)");
             return UsageError;
