@@ -31,8 +31,10 @@ internal sealed class Fxaa : IDisposable
         out vec4 finalColor;
         float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
         void main() {
+            // The texel under this pixel by its texture coordinate: the pass may draw into a viewport that does not
+            // start at the window's corner (the banner takes the bottom), so the fragment's window position is not it.
             ivec2 size = textureSize(scene, 0) - 1;
-            ivec2 p = clamp(ivec2(gl_FragCoord.xy), ivec2(0), size);
+            ivec2 p = clamp(ivec2(vUv * vec2(size + 1)), ivec2(0), size);
             vec3 m = texelFetch(scene, p, 0).rgb;
             float lm = luma(m);
             float n = luma(texelFetch(scene, clamp(p + ivec2(0, 1), ivec2(0), size), 0).rgb);

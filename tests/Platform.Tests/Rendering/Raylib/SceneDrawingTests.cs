@@ -80,4 +80,45 @@ public class SceneDrawingTests
             Raylib_cs.Raylib.UnloadImage(image);
         }
     }
+
+    [SkippableFact]
+    public void With_a_strip_kept_at_the_window_s_foot_the_smoothed_picture_stays_where_the_camera_puts_it()
+    {
+        Display.Require();
+        using var t = new TestEngine(ContentFixture.Game);
+        SceneObject cam = t.Create("cam");
+        cam.Tag = "MainCamera";
+        cam.Transform.SetPositionAndRotation(new Vec3(0, 0, -6), Quat.Identity);
+        Camera camera = cam.AddComponent<Camera>();
+        t.Create("sun").AddComponent<DirectionalLight>().Transform.LocalRotation = MathX.Euler(50, -30, 0);
+        SceneObject box = t.Create("box");
+        box.Transform.LocalScale = new Vec3(0.6f, 0.6f, 0.6f);
+        MeshRenderer r = box.AddComponent<MeshRenderer>();
+        r.Mesh = Primitives.Box;
+        r.Color = new Rgba(1, 0, 0);
+        // The banner's strip: the game draws into the window above it.
+        const int Strip = 240;
+        t.Engine.Screen.SetBottomInset(Strip);
+
+        string file = Path.Combine(t.DataDirectory, "shot.png");
+        Assert.True(WindowHost.Run(t.Engine, new WindowOptions { ScreenshotPath = file, ScreenshotAt = 0.3 }) && File.Exists(file));
+        Image image = Raylib_cs.Raylib.LoadImage(file);
+        try
+        {
+            int gameHeight = image.Height - Strip;
+            bool Red(Vec3 world)
+            {
+                Vec3 v = camera.WorldToViewportPoint(world);
+                Color c = Raylib_cs.Raylib.GetImageColor(image, (int)(v.X * image.Width), (int)((1 - v.Y) * gameHeight));
+                return c.R > 120 && c.G < 80 && c.B < 80;
+            }
+            Assert.True(Red(Vec3.Zero), "the box's middle is not red where the camera puts it");
+            Assert.False(Red(new Vec3(0, 0.8f, 0)), "red above the box");
+            Assert.False(Red(new Vec3(0, -0.8f, 0)), "red below the box");
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
+    }
 }
