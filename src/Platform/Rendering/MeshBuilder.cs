@@ -106,6 +106,21 @@ public sealed partial class MeshBuilder
         }
     }
 
+    /// <summary>Empties the builder for another mesh, keeping the room its lists have grown to.</summary>
+    public void Clear()
+    {
+        _positions.Clear();
+        _normals.Clear();
+        _uvs.Clear();
+        _colors.Clear();
+        _bones.Clear();
+        _indices.Clear();
+        _boneNames.Clear();
+        _hasColors = false;
+        Color = null;
+        Bone = 0;
+    }
+
     public Mesh Build(string name) =>
         new(name, [.. _positions], [.. _normals], [.. _uvs], [.. _indices], _hasColors ? [.. _colors] : null,
             _boneNames.Count > 0 ? [.. _bones] : null, _boneNames.Count > 0 ? [.. _boneNames] : null);

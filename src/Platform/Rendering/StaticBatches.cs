@@ -20,6 +20,9 @@ public sealed class StaticBatches
     private readonly Dictionary<Transform, Group> _byRoot = new(ReferenceEqualityComparer.Instance);
     // The group of renderers that are roots themselves.
     private readonly Group _loose = new(null);
+    // One builder for every merge: a stage shown mid-level rebuilds its merge of tens of thousands of vertices, and a
+    // fresh builder's lists would grow through every size up to it, several times the merged mesh in garbage.
+    private readonly MeshBuilder _builder = new();
     private bool _allDirty = true;
     private bool _anyDirty = true;
 
@@ -107,11 +110,11 @@ public sealed class StaticBatches
         foreach (MeshRenderer r in world.Meshes)
             if (Mergeable(r) && !r.InBatch) GroupOf(r).Dirty = true;
 
-        if (_loose.Dirty) _loose.Rebuild(world);
+        if (_loose.Dirty) _loose.Rebuild(world, _builder);
         for (int i = _groups.Count - 1; i >= 0; i--)
         {
             Group g = _groups[i];
-            if (g.Dirty) g.Rebuild(world);
+            if (g.Dirty) g.Rebuild(world, _builder);
             if (g.Members.Count == 0 && !g.Dirty)
             {
                 _groups.RemoveAt(i);
@@ -133,7 +136,7 @@ public sealed class StaticBatches
 
         private bool Holds(MeshRenderer r) => root is null ? r.Transform.Parent is null : r.Transform.Parent is not null && r.Transform.Root == root;
 
-        public void Rebuild(RenderWorld world)
+        public void Rebuild(RenderWorld world, MeshBuilder b)
         {
             Dirty = false;
             foreach ((MeshRenderer r, _) in Members) r.InBatch = false;
@@ -143,22 +146,21 @@ public sealed class StaticBatches
             for (int flags = 0; flags < 4; flags++)
             {
                 bool cast = (flags & 1) != 0, receive = (flags & 2) != 0;
-                MeshBuilder? b = null;
+                b.Clear();
                 foreach (MeshRenderer r in world.Meshes)
                 {
                     if (!Mergeable(r) || r.CastShadows != cast || r.ReceiveShadows != receive || !Holds(r)) continue;
-                    if (b is not null && b.VertexCount + r.Mesh!.VertexCount > MaxVertices)
+                    if (b.VertexCount > 0 && b.VertexCount + r.Mesh!.VertexCount > MaxVertices)
                     {
                         Flush(b, cast, receive);
-                        b = null;
+                        b.Clear();
                     }
                     if (r.Mesh!.VertexCount > MaxVertices) continue;
-                    b ??= new MeshBuilder();
                     b.Append(r.Mesh, r.Transform.LocalToWorld, r.Color);
                     r.InBatch = true;
                     Members.Add((r, r.Transform.Version));
                 }
-                if (b is not null) Flush(b, cast, receive);
+                if (b.VertexCount > 0) Flush(b, cast, receive);
             }
         }
 

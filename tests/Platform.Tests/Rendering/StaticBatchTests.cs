@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Arcstar.Platform.Rendering;
 
 namespace Arcstar.Platform.Tests.Rendering;
@@ -77,5 +78,31 @@ public class StaticBatchTests
         Assert.Equal(2, world.Statics.Batches.Count);
         Assert.Same(first, world.Statics.Batches[0].Mesh);
         Assert.Equal(4, world.Statics.MemberCount);
+    }
+
+    [Fact]
+    public void A_stage_shown_again_allocates_little_beyond_its_merged_mesh()
+    {
+        // Shown in the middle of play, a stage's merge of thousands of vertices is rebuilt within one frame: what that
+        // frame allocates should be the merged mesh itself, not the lists that grew to build it.
+        using var t = new TestEngine();
+        RenderWorld world = t.Engine.GetSystem<RenderWorld>();
+        SceneObject stage = t.Create("Stage2");
+        for (int i = 0; i < 200; i++)
+            Prop(t, new Vec3(i % 20 * 2, 0, i / 20 * 2)).Transform.SetParent(stage.Transform, keepWorld: false);
+        world.Statics.Update(world);
+        stage.SetActive(false);
+        world.Statics.Update(world);
+
+        stage.SetActive(true);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        world.Statics.Update(world);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Mesh merged = Assert.Single(world.Statics.Batches).Mesh;
+        Assert.Equal(200 * Primitives.Box.VertexCount, merged.VertexCount);
+        long meshBytes = merged.VertexCount * (2L * Unsafe.SizeOf<Vec3>() + Unsafe.SizeOf<Vec2>() + (merged.Colors is null ? 0 : Unsafe.SizeOf<Rgba>()))
+            + merged.Indices.Length * sizeof(ushort);
+        Assert.True(allocated < meshBytes + 32 * 1024, $"{allocated} bytes allocated to rebuild a merge of {meshBytes} bytes");
     }
 }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
@@ -37,7 +38,9 @@ internal sealed unsafe class GpuMeshes : IDisposable
     {
         if (_uploaded.TryGetValue(mesh, out GpuMesh gpu))
             return gpu;
-        var vertices = new GpuVertex[mesh.VertexCount];
+        // Staged in a pooled array: a stage's merged meshes are uploaded when it is shown, in the middle of play.
+        GpuVertex[] staged = ArrayPool<GpuVertex>.Shared.Rent(mesh.VertexCount);
+        Span<GpuVertex> vertices = staged.AsSpan(0, mesh.VertexCount);
         for (int i = 0; i < vertices.Length; i++)
         {
             vertices[i] = new GpuVertex
@@ -50,6 +53,7 @@ internal sealed unsafe class GpuMeshes : IDisposable
             };
         }
         gpu = Upload(vertices, mesh.Indices);
+        ArrayPool<GpuVertex>.Shared.Return(staged);
         _uploaded[mesh] = gpu;
         return gpu;
     }
