@@ -11,16 +11,22 @@ namespace Arcstar.Platform.Tests.Rendering.Raylib;
 [Collection(WindowCollection.Name)]
 public class SceneDrawingTests
 {
+    /// <summary>The main camera at a point, looking along +z, and a sun.</summary>
+    private static Camera CameraAndSun(TestEngine t, Vec3 at)
+    {
+        SceneObject cam = t.Create("cam");
+        cam.Tag = "MainCamera";
+        cam.Transform.SetPositionAndRotation(at, Quat.Identity);
+        t.Create("sun").AddComponent<DirectionalLight>().Transform.LocalRotation = MathX.Euler(50, -30, 0);
+        return cam.AddComponent<Camera>();
+    }
+
     [SkippableFact]
     public void A_mannequin_a_bar_at_a_quarter_an_effect_and_text_reach_the_screen()
     {
         Display.Require();
         using var t = new TestEngine(ContentFixture.Game);
-        SceneObject cam = t.Create("cam");
-        cam.Tag = "MainCamera";
-        cam.Transform.SetPositionAndRotation(new Vec3(0, 1.6f, -6), Quat.Identity);
-        Camera camera = cam.AddComponent<Camera>();
-        t.Create("sun").AddComponent<DirectionalLight>().Transform.LocalRotation = MathX.Euler(50, -30, 0);
+        Camera camera = CameraAndSun(t, new Vec3(0, 1.6f, -6));
         RenderSettings look = t.Create("look").AddComponent<RenderSettings>();
         look.FogEnd = look.FogStart;
 
@@ -86,11 +92,7 @@ public class SceneDrawingTests
     {
         Display.Require();
         using var t = new TestEngine(ContentFixture.Game);
-        SceneObject cam = t.Create("cam");
-        cam.Tag = "MainCamera";
-        cam.Transform.SetPositionAndRotation(new Vec3(0, 0, -6), Quat.Identity);
-        Camera camera = cam.AddComponent<Camera>();
-        t.Create("sun").AddComponent<DirectionalLight>().Transform.LocalRotation = MathX.Euler(50, -30, 0);
+        Camera camera = CameraAndSun(t, new Vec3(0, 0, -6));
         SceneObject box = t.Create("box");
         box.Transform.LocalScale = new Vec3(0.6f, 0.6f, 0.6f);
         MeshRenderer r = box.AddComponent<MeshRenderer>();
