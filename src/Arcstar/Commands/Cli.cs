@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.CommandLine.Help;
 using System.CommandLine.Parsing;
 using System.Text;
 using Arcstar.Platform.Content;
@@ -37,7 +38,7 @@ public static class Cli
     {
         ParseResult result = root.Parse(args);
         // Help is asked of a command before its own options are given: a required option missing is no error then.
-        if (result.Errors.Count > 0 && !result.CommandResult.Children.OfType<OptionResult>().Any(o => o.Option is System.CommandLine.Help.HelpOption))
+        if (result.Errors.Count > 0 && !result.CommandResult.Children.OfType<OptionResult>().Any(o => o.Option is HelpOption))
         {
             error.WriteLine($"arcstar: {Printable(result.Errors[0].Message)} (see {CommandPath(result.CommandResult)} --help)");
             return UsageError;

@@ -13,7 +13,7 @@ public sealed class DeveloperConsole : Behaviour
     public const string AdvertsSwitch = "offAds";
     public const string HintSwitch = "offJostik";
     public const string HintImages = "HELPER";
-    private static readonly string[] HintParts = ["Cross", "Hand"];
+    private static readonly string[] HintParts = [AimJoystick.CrossName, AimJoystick.HandName];
 
     /// <summary>The console's panel, hidden until opened; it holds the controls named above.</summary>
     public SceneObject? Window;
