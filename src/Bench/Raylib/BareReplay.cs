@@ -56,7 +56,11 @@ internal sealed class BareReplay(SceneRenderer engineRenderer) : IDisposable
         Rlgl.SetCullFace(CullFront);
         Rlgl.DisableColorBlend();
         ShadowMap? shadow = v.Shadows && engineRenderer.Shadow is { Ok: true } map && map.Size == v.ShadowMapSize ? map : null;
-        if (shadow is not null && f.ShadowPass) DrawShadows(rec, f, shadow, width, height);
+        if (shadow is not null && f.ShadowPass)
+        {
+            DrawShadows(rec, f, shadow, width, height);
+            if (Passes is not null) Passes.ShadowPasses++;
+        }
         Passes?.End(PassTimes.Shadows);
 
         GpuMeshes meshes = engineRenderer.Meshes;
