@@ -23,6 +23,14 @@ public sealed class AimPath : Behaviour
     private GameController? _controller;
     private readonly List<SceneObject> _pads = [];
 
+    // The lines are kept and hidden rather than destroyed: the aim redraws its curve every frame the pointer is held,
+    // and a new object each time would be garbage every frame of an aim.
+    private readonly List<LineRenderer> _lines = [];
+    private int _shownLines;
+
+    /// <summary>Lines drawn now: the aim's, and a boomerang's return leg.</summary>
+    public int ShownLineCount => _shownLines;
+
     /// <summary>The renderer of the last drawn line.</summary>
     public LineRenderer? LastLine { get; private set; }
 
@@ -47,10 +55,7 @@ public sealed class AimPath : Behaviour
     {
         Rgba start = startColor ?? Rgba.White;
         Rgba end = endColor ?? Rgba.White;
-        SceneObject line = Scene.CreateObject(SceneNames.AimLine, Transform);
-        line.Transform.LocalPosition = Vec3.Zero;
-        line.Transform.LocalScale = Vec3.One;
-        LineRenderer render = line.AddComponent<LineRenderer>();
+        LineRenderer render = NextLine();
         LastLine = render;
         render.WidthMultiplier = 0.5f * LineScale;
         render.Style = LineStyle.Dashed;
@@ -99,6 +104,25 @@ public sealed class AimPath : Behaviour
         return _points;
     }
 
+    /// <summary>A hidden line of an earlier aim, shown again, or a new one when all are in use.</summary>
+    private LineRenderer NextLine()
+    {
+        if (_shownLines < _lines.Count && _lines[_shownLines] is { IsDestroyed: false } kept)
+        {
+            kept.Enabled = true;
+            _shownLines++;
+            return kept;
+        }
+        SceneObject line = Scene.CreateObject(SceneNames.AimLine, Transform);
+        line.Transform.LocalPosition = Vec3.Zero;
+        line.Transform.LocalScale = Vec3.One;
+        LineRenderer render = line.AddComponent<LineRenderer>();
+        if (_shownLines < _lines.Count) _lines[_shownLines] = render;
+        else _lines.Add(render);
+        _shownLines++;
+        return render;
+    }
+
     /// <summary>Whether <paramref name="p"/> lies inside a pad's catch sphere; the line then ends just before it.</summary>
     private bool PadTest(LineRenderer render, Vec3 p, int k)
     {
@@ -140,19 +164,15 @@ public sealed class AimPath : Behaviour
         DestroyCurves();
     }
 
-    /// <summary>Removes every drawn line and hides every pad's own arrow; the points stay.</summary>
+    /// <summary>Hides every drawn line (kept for the next aim) and every pad's own arrow; the points stay.</summary>
     public void DestroyCurves()
     {
         _pads.Clear();
         Scene.FindAllWithTag(SceneNames.PadTag, _pads);
         foreach (SceneObject pad in _pads)
             if (OwnArrow(pad) is { } arrow) arrow.Enabled = false;
-        for (int i = Transform.ChildCount - 1; i >= 0; i--)
-        {
-            SceneObject line = Transform.GetChild(i).Object;
-            // Destruction waits for the end of the frame; the old line must not be drawn under the new one meanwhile.
-            if (line.GetComponent<LineRenderer>() is { } r) r.Enabled = false;
-            Scene.Destroy(line);
-        }
+        foreach (LineRenderer line in _lines)
+            if (!line.IsDestroyed) line.Enabled = false;
+        _shownLines = 0;
     }
 }

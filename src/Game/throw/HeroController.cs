@@ -47,6 +47,7 @@ public sealed partial class HeroController : Behaviour
     private GameController? _controller;
     private AimPath? _aimPath;
     private Vec3[] _controlPoints = new Vec3[4];
+    private readonly Vec3[] _returnPoints = new Vec3[4];
     private Camera? _camera;
     private List<Vec3>? _path;
     private string? _side;
@@ -137,9 +138,8 @@ public sealed partial class HeroController : Behaviour
         _path.AddRange(_aimPath.AddCurve(_controlPoints, null, null, CurveWidth, CurveWidth, false));
         if (level.Flow.BoomerangStage && !level.Flow.PathEndsAtPad)
         {
-            List<Vec3> back = [.. BuildReturnLeg()];
-            back.Reverse();
-            _path.AddRange(back);
+            List<Vec3> back = BuildReturnLeg();
+            for (int i = back.Count - 1; i >= 0; i--) _path.Add(back[i]);
         }
     }
 
@@ -179,11 +179,14 @@ public sealed partial class HeroController : Behaviour
             level.Outcome.HideBonusMarker();
     }
 
-    /// <summary>The return leg of a boomerang throw: the aim curve mirrored about x = 3.16, drawn fading in towards the end.</summary>
+    /// <summary>
+    /// The return leg of a boomerang throw: the aim curve mirrored about x = 3.16, drawn fading in towards the end. The
+    /// list is the aim path's own, reused by its next curve.
+    /// </summary>
     public List<Vec3> BuildReturnLeg()
     {
         const float mirror = 6.32f;
-        var back = new Vec3[4];
+        Vec3[] back = _returnPoints;
         back[0] = _controlPoints[0];
         // Both middle points take their mirrored x from point 1; the aim gives points 1 and 2 the same x.
         back[1] = _controlPoints[1] with { X = mirror - _controlPoints[1].X };

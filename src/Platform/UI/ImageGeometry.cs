@@ -9,6 +9,19 @@ internal static class ImageGeometry
 {
     private readonly record struct Quad(UIRect Pos, UIRect Uv);
 
+    /// <summary>The side of a line where <c>Normal · p + Offset</c> is not negative; a value, so that cutting makes no garbage.</summary>
+    private readonly record struct HalfPlane(Vec2 Normal, float Offset)
+    {
+        public float Of(Vec2 p) => Vec2.Dot(Normal, p) + Offset;
+
+        /// <summary>The half-plane whose normal, in the rectangle's square-scaled space about <paramref name="c"/>, is <paramref name="n"/>.</summary>
+        public static HalfPlane Through(Vec2 c, Vec2 half, Vec2 n)
+        {
+            Vec2 normal = n / half;
+            return new HalfPlane(normal, -Vec2.Dot(normal, c));
+        }
+    }
+
     [ThreadStatic] private static List<UIVertex>? _poly;
     [ThreadStatic] private static List<UIVertex>? _scratch;
 
@@ -93,13 +106,13 @@ internal static class ImageGeometry
     {
         float a = image.FillAmount;
         List<UIVertex> poly = Start(q);
-        Func<Vec2, float> keep = image.FillMethod == FillMethod.Horizontal
+        HalfPlane keep = image.FillMethod == FillMethod.Horizontal
             ? image.FillOrigin == FillOrigin.Right
-                ? p => p.X - (rect.Max.X - a * rect.Width)
-                : p => rect.Min.X + a * rect.Width - p.X
+                ? new HalfPlane(Vec2.UnitX, -(rect.Max.X - a * rect.Width))
+                : new HalfPlane(-Vec2.UnitX, rect.Min.X + a * rect.Width)
             : image.FillOrigin == FillOrigin.Top
-                ? p => p.Y - (rect.Max.Y - a * rect.Height)
-                : p => rect.Min.Y + a * rect.Height - p.Y;
+                ? new HalfPlane(Vec2.UnitY, -(rect.Max.Y - a * rect.Height))
+                : new HalfPlane(-Vec2.UnitY, rect.Min.Y + a * rect.Height);
         Clip(poly, keep);
         Fan(poly, triangles);
     }
@@ -124,8 +137,9 @@ internal static class ImageGeometry
             if (a1 <= a0) break;
             Vec2 d0 = Turn(origin, sign * a0), d1 = Turn(origin, sign * a1);
             List<UIVertex> poly = Start(q);
-            Clip(poly, p => sign * Cross(d0, (p - c) / half));
-            Clip(poly, p => sign * Cross((p - c) / half, d1));
+            // sign · cross(d0, (p − c) / half) and sign · cross((p − c) / half, d1), both linear in p.
+            Clip(poly, HalfPlane.Through(c, half, sign * new Vec2(-d0.Y, d0.X)));
+            Clip(poly, HalfPlane.Through(c, half, sign * new Vec2(d1.Y, -d1.X)));
             Fan(poly, triangles);
         }
     }
@@ -136,17 +150,15 @@ internal static class ImageGeometry
         return new Vec2(v.X * cs - v.Y * sn, v.X * sn + v.Y * cs);
     }
 
-    private static float Cross(Vec2 a, Vec2 b) => a.X * b.Y - a.Y * b.X;
-
-    /// <summary>Keeps the part of a convex polygon where <paramref name="keep"/> is not negative (Sutherland–Hodgman).</summary>
-    private static void Clip(List<UIVertex> poly, Func<Vec2, float> keep)
+    /// <summary>Keeps the part of a convex polygon inside <paramref name="keep"/> (Sutherland–Hodgman).</summary>
+    private static void Clip(List<UIVertex> poly, HalfPlane keep)
     {
         List<UIVertex> output = _scratch ??= new List<UIVertex>(16);
         output.Clear();
         for (int i = 0; i < poly.Count; i++)
         {
             UIVertex a = poly[i], b = poly[(i + 1) % poly.Count];
-            float fa = keep(a.Position), fb = keep(b.Position);
+            float fa = keep.Of(a.Position), fb = keep.Of(b.Position);
             if (fa >= 0) output.Add(a);
             if ((fa >= 0) != (fb >= 0))
                 output.Add(UIVertex.Lerp(a, b, fa / (fa - fb)));

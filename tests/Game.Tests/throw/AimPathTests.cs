@@ -135,7 +135,7 @@ public class AimPathTests
         Builder(a).DestroyCurves();
         Assert.False(Arrow(a, "Ricoshet_on").Enabled);
         a.T.Step();
-        Assert.Equal(0, a.Find("bezier").Transform.ChildCount);
+        Assert.Equal(0, a.Find("bezier").GetComponent<AimPath>()!.ShownLineCount);
     }
 
     [Fact]

@@ -118,7 +118,7 @@ public class HeroAimTests
         Assert.Equal(140, path.Count);
         HasPoints(path, KnownPoints(lat));
         HasPoints(path, KnownPoints(6.32f - lat), offset: 70, reversed: true);
-        Assert.Equal(2, a.Find("bezier").Transform.ChildCount);
+        Assert.Equal(2, a.Find("bezier").GetComponent<AimPath>()!.ShownLineCount);
     }
 
     private static bool Trigger(Arena a, string name) => a.Find("hero").GetComponent<Animator>()!.IsTriggerSet(name);
@@ -144,7 +144,7 @@ public class HeroAimTests
 
         string other = side == "left" ? "right" : "left";
         Assert.Equal((true, false, true, false), (hero.HasThrown, ReadyAttack(a), Trigger(a, side), Trigger(a, other)));
-        Assert.Equal(0, a.Find("bezier").Transform.ChildCount);
+        Assert.Equal(0, a.Find("bezier").GetComponent<AimPath>()!.ShownLineCount);
         Assert.False(a.Find("hero/look").GetComponent<SpineLookAt>()!.Enabled);
 
         List<Vec3> aimed = [.. hero.ThrowPath!];
@@ -177,7 +177,7 @@ public class HeroAimTests
         a.T.Step(2);
         a.Pointer.Up();
         a.T.Step();
-        Assert.Equal((0, false, false), (a.Find("bezier").Transform.ChildCount, Trigger(a, "left"), Trigger(a, "right")));
+        Assert.Equal((0, false, false), (a.Find("bezier").GetComponent<AimPath>()!.ShownLineCount, Trigger(a, "left"), Trigger(a, "right")));
         Assert.Equal(thrown, hero.ThrowPath!);
 
         hero.AllowNextThrow();
@@ -228,7 +228,7 @@ public class HeroAimTests
         a.T.Step();
 
         Assert.True(hero.ThrowPath is null, block);
-        Assert.Equal((0, true, attack, false), (a.Find("bezier").Transform.ChildCount, ReadyAttack(a), hero.HasThrown, Trigger(a, "right")));
+        Assert.Equal((0, true, attack, false), (a.Find("bezier").GetComponent<AimPath>()!.ShownLineCount, ReadyAttack(a), hero.HasThrown, Trigger(a, "right")));
     }
 
     [Fact]

@@ -42,6 +42,25 @@ public class GraphicsTests
     public void Fills_cover_their_share_of_the_rectangle(FillMethod method, float amount, ImageType type, float area) =>
         Assert.Equal(area, Area(Build(method, amount, type: type)), 1f);
 
+    /// <summary>A window's fill is cut again every frame it grows in: once its lists have grown, cutting makes no garbage.</summary>
+    [Theory]
+    [InlineData(FillMethod.Horizontal)]
+    [InlineData(FillMethod.Vertical)]
+    [InlineData(FillMethod.Radial)]
+    public void Cutting_a_fill_again_allocates_nothing(FillMethod method)
+    {
+        using var t = new TestEngine();
+        Image image = t.Create("I").AddComponent<Image>();
+        (image.Sprite, image.Type, image.FillMethod, image.FillAmount) = (Sprite.Named("rounded"), ImageType.Sliced, method, 0.875f);
+        var rect = new UIRect(new Vec2(-100, -50), new Vec2(200, 100));
+        var triangles = new List<UIVertex>();
+        ImageGeometry.Build(image, rect, triangles);
+        triangles.Clear();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        ImageGeometry.Build(image, rect, triangles);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Fact]
     public void A_radial_fill_starts_at_the_top_and_turns_clockwise_by_default()
     {
