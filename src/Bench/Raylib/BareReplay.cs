@@ -56,9 +56,17 @@ internal sealed class BareReplay(SceneRenderer engineRenderer) : IDisposable
         Rlgl.SetCullFace(CullFront);
         Rlgl.DisableColorBlend();
         ShadowMap? shadow = v.Shadows && engineRenderer.Shadow is { Ok: true } map && map.Size == v.ShadowMapSize ? map : null;
+        if (shadow is not null && f.StillShadowPass)
+        {
+            shadow.BeginStill();
+            DrawCasters(rec, f.StillCasters, f.View.LightViewProj);
+            shadow.End(width, height, f.View.Bottom);
+        }
         if (shadow is not null && f.ShadowPass)
         {
-            DrawShadows(rec, f, shadow, width, height);
+            shadow.BeginMoving();
+            DrawCasters(rec, f.Casters, f.View.LightViewProj);
+            shadow.End(width, height, f.View.Bottom);
             if (Passes is not null) Passes.ShadowPasses++;
         }
         Passes?.End(PassTimes.Shadows);
@@ -104,14 +112,13 @@ internal sealed class BareReplay(SceneRenderer engineRenderer) : IDisposable
         Passes?.End(PassTimes.SeeThrough);
     }
 
-    private void DrawShadows(DrawRecording rec, Frame f, ShadowMap shadow, int width, int height)
+    private void DrawCasters(DrawRecording rec, Extent casters, in Matrix4x4 lightViewProj)
     {
-        shadow.Begin();
         _depth.Use();
-        _depth.Set(_depth.Loc("viewProj"), f.View.LightViewProj);
+        _depth.Set(_depth.Loc("viewProj"), lightViewProj);
         int model = _depth.Loc("model"), skinned = _depth.Loc("skinned"), bones = _depth.Loc("bones");
         GpuMeshes meshes = engineRenderer.Meshes;
-        for (int i = f.Casters.Start; i < f.Casters.End; i++)
+        for (int i = casters.Start; i < casters.End; i++)
         {
             ref readonly CasterDraw c = ref rec.Casters[i];
             if (c.BoneCount > 0)
@@ -126,7 +133,6 @@ internal sealed class BareReplay(SceneRenderer engineRenderer) : IDisposable
             }
             GpuMeshes.Draw(meshes.Get(c.Mesh));
         }
-        shadow.End(width, height, f.View.Bottom);
     }
 
     private void Solid(DrawRecording rec, in SolidDraw s, GpuMeshes meshes)

@@ -37,8 +37,8 @@ internal sealed class DrawRecording : IDrawRecorder
     internal sealed class Frame
     {
         public RecordedView View;
-        public bool ShadowPass;
-        public Extent Casters, Opaque, Skins, Bars, Sprites, Ui;
+        public bool StillShadowPass, ShadowPass;
+        public Extent StillCasters, Casters, Opaque, Skins, Bars, Sprites, Ui;
         public int BlendedCount;
         public int UiWidth, UiHeight, UiVertexEnd;
         public bool HasUi;
@@ -50,6 +50,7 @@ internal sealed class DrawRecording : IDrawRecorder
     private readonly List<Frame> _frames = [];
     private int _frameCount;
     private Frame? _current;
+    private bool _stillCasters;
 
     public RecordStore<SolidDraw> Solids { get; } = new(4096);
     public RecordStore<SkinDraw> Skins { get; } = new(1024);
@@ -104,9 +105,10 @@ internal sealed class DrawRecording : IDrawRecorder
             GrownBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         }
         Frame f = _frames[_frameCount++];
-        f.ShadowPass = false;
+        f.StillShadowPass = f.ShadowPass = false;
         f.HasUi = false;
-        f.Casters = new Extent(Casters.Count, 0);
+        f.StillCasters = f.Casters = new Extent(Casters.Count, 0);
+        _stillCasters = false;
         f.Opaque = new Extent(Solids.Count, 0);
         f.Skins = new Extent(Skins.Count, 0);
         f.Bars = new Extent(Bars.Count, 0);
@@ -119,14 +121,29 @@ internal sealed class DrawRecording : IDrawRecorder
 
     public void SceneView(in RecordedView view) => Current.View = view;
 
-    public void ShadowPass() => Current.ShadowPass = true;
+    public void ShadowPass(bool still)
+    {
+        Frame f = Current;
+        _stillCasters = still;
+        if (still)
+        {
+            f.StillShadowPass = true;
+            f.StillCasters = new Extent(Casters.Count, 0);
+        }
+        else
+        {
+            f.ShadowPass = true;
+            f.Casters = new Extent(Casters.Count, 0);
+        }
+    }
 
     public void ShadowCaster(Mesh mesh, in Matrix4x4 model, ReadOnlySpan<Matrix4x4> transposedBones)
     {
         Frame f = Current;
         Casters.Add(new CasterDraw(mesh, model, Bones.Count, transposedBones.Length));
         Bones.AddRange(transposedBones);
-        f.Casters = f.Casters with { Count = f.Casters.Count + 1 };
+        if (_stillCasters) f.StillCasters = f.StillCasters with { Count = f.StillCasters.Count + 1 };
+        else f.Casters = f.Casters with { Count = f.Casters.Count + 1 };
     }
 
     public void Solid(Mesh mesh, in Matrix4x4 model, Rgba tint, Rgba emission, bool unlit, bool receivesShadows, bool blended, Renderer? floats)

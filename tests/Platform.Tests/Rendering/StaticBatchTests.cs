@@ -99,10 +99,56 @@ public class StaticBatchTests
         world.Statics.Update(world);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        Mesh merged = Assert.Single(world.Statics.Batches).Mesh;
-        Assert.Equal(200 * Primitives.Box.VertexCount, merged.VertexCount);
-        long meshBytes = merged.VertexCount * (2L * Unsafe.SizeOf<Vec3>() + Unsafe.SizeOf<Vec2>() + (merged.Colors is null ? 0 : Unsafe.SizeOf<Rgba>()))
-            + merged.Indices.Length * sizeof(ushort);
+        long meshBytes = 0;
+        int vertices = 0;
+        foreach (StaticBatch b in world.Statics.Batches)
+        {
+            Mesh merged = b.Mesh;
+            vertices += merged.VertexCount;
+            meshBytes += merged.VertexCount * (2L * Unsafe.SizeOf<Vec3>() + Unsafe.SizeOf<Vec2>() + (merged.Colors is null ? 0 : Unsafe.SizeOf<Rgba>()))
+                + merged.Indices.Length * sizeof(ushort);
+        }
+        Assert.Equal(200 * Primitives.Box.VertexCount, vertices);
         Assert.True(allocated < meshBytes + 32 * 1024, $"{allocated} bytes allocated to rebuild a merge of {meshBytes} bytes");
+    }
+
+    [Fact]
+    public void Props_far_apart_merge_apart_and_each_merge_draws_the_tall_first_and_the_ground_last()
+    {
+        // Squares of ground merged apart can be culled apart; inside a merge the covered ground layers come last, so
+        // that they fail the depth test instead of being shaded under what stands on them.
+        using var t = new TestEngine();
+        RenderWorld world = t.Engine.GetSystem<RenderWorld>();
+        MeshRenderer low = Prop(t, new Vec3(1, 0.5f, 1));
+        MeshRenderer tall = Prop(t, new Vec3(2, 1, 2));
+        tall.Transform.LocalScale = new Vec3(1, 2, 1);
+        MeshRenderer ground = Prop(t, new Vec3(0, 0, 0));
+        ground.Mesh = Primitives.Plane;
+        MeshRenderer far = Prop(t, new Vec3(3 * StaticBatches.CellSize, 0.5f, 0));
+        world.Statics.Update(world);
+
+        Assert.Equal(2, world.Statics.Batches.Count);
+        StaticBatch near = Assert.Single(world.Statics.Batches, b => b.Bounds.Max.X < StaticBatches.CellSize);
+        Assert.Equal(2 * Primitives.Box.VertexCount + Primitives.Plane.VertexCount, near.Mesh.VertexCount);
+        ReadOnlySpan<Vec3> v = near.Mesh.Positions;
+        Assert.Equal(2f, v[..Primitives.Box.VertexCount].ToArray().Max(p => p.Y), 3);
+        Assert.All(v[^Primitives.Plane.VertexCount..].ToArray(), p => Assert.Equal(0f, p.Y, 3));
+        Assert.True(far.InBatch && low.InBatch);
+        Assert.False(near.IsFlat);
+    }
+
+    [Fact]
+    public void A_merge_of_ground_alone_is_flat()
+    {
+        using var t = new TestEngine();
+        RenderWorld world = t.Engine.GetSystem<RenderWorld>();
+        MeshRenderer ground = Prop(t, Vec3.Zero);
+        ground.Mesh = Primitives.Plane;
+        ground.CastShadows = false;
+        Prop(t, Vec3.One);
+        world.Statics.Update(world);
+        Assert.Equal(2, world.Statics.Batches.Count);
+        Assert.True(Assert.Single(world.Statics.Batches, b => !b.CastShadows).IsFlat);
+        Assert.False(Assert.Single(world.Statics.Batches, b => b.CastShadows).IsFlat);
     }
 }

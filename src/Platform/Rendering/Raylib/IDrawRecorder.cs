@@ -13,8 +13,11 @@ internal interface IDrawRecorder
     /// <summary>The frame's view, light, sky and shadow set-up, once its draws have been told.</summary>
     void SceneView(in RecordedView view);
 
-    /// <summary>The shadow map is redrawn this frame; the casters follow.</summary>
-    void ShadowPass();
+    /// <summary>
+    /// A shadow pass begins and its casters follow: the still casters into their own map (<paramref name="still"/>),
+    /// or the moving ones into the sampled map over a copy of the still one.
+    /// </summary>
+    void ShadowPass(bool still);
 
     /// <summary>A caster drawn into the shadow map: a rigid mesh at <paramref name="model"/>, or a figure by its bones (already transposed).</summary>
     void ShadowCaster(Mesh mesh, in Matrix4x4 model, ReadOnlySpan<Matrix4x4> transposedBones);

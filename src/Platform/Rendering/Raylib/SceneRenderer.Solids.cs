@@ -8,14 +8,10 @@ internal sealed partial class SceneRenderer
     {
         LitProgram lit = _lit;
         lit.Begin(_frame, _shadowsOn ? _shadow : null, _lightViewProj, _shadowTexel);
-        foreach (StaticBatch b in set.Statics)
-        {
-            if (!_frustum.Intersects(b.Bounds.Center, b.Bounds.Radius)) continue;
-            lit.Solid(Matrix4x4.Identity, Rgba.White, Rgba.Black, unlit: false, b.ReceiveShadows);
-            GpuMeshes.Draw(_meshes.Get(b.Mesh));
-            Recorder?.Solid(b.Mesh, Matrix4x4.Identity, Rgba.White, Rgba.Black, unlit: false, b.ReceiveShadows, blended: false, floats: null);
-            DrawCalls++;
-        }
+        // The ground goes after what stands on it, which hides much of it: a hidden pixel that fails the depth test is
+        // not shaded, where one drawn first is shaded and then painted over. (The figures come last, as the
+        // benchmark's replay draws them.)
+        DrawStatics(set, flat: false);
 
         for (int i = 0; i < set.Meshes.Count; i++)
         {
@@ -24,6 +20,7 @@ internal sealed partial class SceneRenderer
             if (!Visible(r, mesh)) continue;
             DrawLit(r, mesh);
         }
+        DrawStatics(set, flat: true);
 
         for (int i = 0; i < set.Skinned.Count; i++)
         {
@@ -40,6 +37,18 @@ internal sealed partial class SceneRenderer
         }
     }
 
+    private void DrawStatics(in DrawSet set, bool flat)
+    {
+        foreach (StaticBatch b in set.Statics)
+        {
+            if (b.IsFlat != flat || !_frustum.Intersects(b.Bounds.Center, b.Bounds.Radius)) continue;
+            _lit.Solid(Matrix4x4.Identity, Rgba.White, Rgba.Black, unlit: false, b.ReceiveShadows);
+            GpuMeshes.Draw(_meshes.Get(b.Mesh));
+            Recorder?.Solid(b.Mesh, Matrix4x4.Identity, Rgba.White, Rgba.Black, unlit: false, b.ReceiveShadows, blended: false, floats: null);
+            DrawCalls++;
+        }
+    }
+
     private void DrawLit(MeshRenderer r, Mesh mesh)
     {
         _lit.Solid(r.Transform.LocalToWorld, r.Color, r.Emission, r.Material.Shader == ShaderKind.Unlit, r.ReceiveShadows);
@@ -49,11 +58,13 @@ internal sealed partial class SceneRenderer
         Recorder?.Solid(mesh, r.Transform.LocalToWorld, r.Color, r.Emission, r.Material.Shader == ShaderKind.Unlit, r.ReceiveShadows, blended: r.Color.A < 0.999f, r);
     }
 
-    private bool Visible(MeshRenderer r, Mesh mesh)
+    private bool Visible(MeshRenderer r, Mesh mesh) => Sees(_frustum, r, mesh);
+
+    private static bool Sees(in Frustum frustum, MeshRenderer r, Mesh mesh)
     {
         Vec3 scale = r.Transform.LossyScale;
         float s = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
-        return _frustum.Intersects(r.Transform.TransformPoint(mesh.Bounds.Center), mesh.Bounds.Radius * s);
+        return frustum.Intersects(r.Transform.TransformPoint(mesh.Bounds.Center), mesh.Bounds.Radius * s);
     }
 
     /// <summary>The renderer's named floats (its property block over its material's defaults) for the shader that has them.</summary>

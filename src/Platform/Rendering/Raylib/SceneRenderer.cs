@@ -141,21 +141,23 @@ internal sealed partial class SceneRenderer : IDisposable
         if (_shadowsOn)
         {
             (_lightViewProj, _shadowTexel) = ShadowFrustum.Fit(camera, aspect, sunDir, settings?.ShadowDistance ?? 45f, settings?.ShadowCasterHeight ?? 6f, _shadow!.Size);
-            // The map is redrawn only when something in it could have changed: the light's view, the merged statics,
-            // or a caster that moved, came or went. A still stage costs no shadow pass at all.
-            long signature = ShadowSignature(world, set);
-            bool figuresCast = (settings?.FigureShadows ?? FigureShadowMode.Blob) == FigureShadowMode.Map && world.Skinned.Count > 0;
-            if (figuresCast || signature != _shadowSignature || _lightViewProj != _shadowLight)
+            // The still casters are drawn from the sun only when the merged statics or the light's view change; the
+            // sampled map is redrawn (a copy of theirs and the moving casters over it) only when something moving in
+            // it moved, came or went. A still stage costs no shadow pass at all.
+            bool still = world.Statics.Generation != _stillGeneration || _lightViewProj != _shadowLight || _shadow != _stillMap;
+            if (still)
             {
-                DrawShadowMap(set, settings, w, h);
-                _shadowSignature = signature;
-                _shadowLight = _lightViewProj;
-                ShadowPasses++;
-                ShadowDrawnLastFrame = true;
+                DrawStillShadows(set, w, h);
+                (_stillGeneration, _shadowLight, _stillMap) = (world.Statics.Generation, _lightViewProj, _shadow);
             }
-            else
+            long signature = ShadowSignature(set);
+            bool figuresCast = (settings?.FigureShadows ?? FigureShadowMode.Blob) == FigureShadowMode.Map && world.Skinned.Count > 0;
+            ShadowDrawnLastFrame = still || figuresCast || signature != _shadowSignature;
+            if (ShadowDrawnLastFrame)
             {
-                ShadowDrawnLastFrame = false;
+                DrawMovingShadows(set, settings, w, h);
+                _shadowSignature = signature;
+                ShadowPasses++;
             }
         }
 

@@ -1,39 +1,79 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Arcstar.Platform.Rendering.Raylib;
 
-/// <summary>A square depth texture rendered from the sun and sampled by lit surfaces.</summary>
-internal sealed class ShadowMap : IDisposable
+/// <summary>
+/// A square depth texture rendered from the sun and sampled by lit surfaces, and a second one beside it that holds
+/// only the still casters (the merged statics): a frame in which only the moving things changed copies the still depths
+/// and draws the moving casters over them, instead of drawing the whole stage from the sun again.
+/// </summary>
+internal sealed partial class ShadowMap : IDisposable
 {
-    private readonly uint _fbo;
+    private const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, DepthBufferBit = 0x100;
+
+    private readonly uint _fbo, _stillFbo;
+    private readonly uint _stillTexture;
 
     public ShadowMap(int size)
     {
         Size = size;
-        _fbo = Rlgl.LoadFramebuffer();
-        DepthTexture = Rlgl.LoadTextureDepth(size, size, false);
-        Rlgl.FramebufferAttach(_fbo, DepthTexture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        Ok = Rlgl.FramebufferComplete(_fbo);
-        Rlgl.TextureParameters(DepthTexture, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_NEAREST);
-        Rlgl.TextureParameters(DepthTexture, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_NEAREST);
-        Rlgl.TextureParameters(DepthTexture, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_CLAMP);
-        Rlgl.TextureParameters(DepthTexture, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
+        (_fbo, DepthTexture) = DepthTarget(size);
+        (_stillFbo, _stillTexture) = DepthTarget(size);
+        Ok = Rlgl.FramebufferComplete(_fbo) && Rlgl.FramebufferComplete(_stillFbo);
+    }
+
+    private static (uint Fbo, uint Texture) DepthTarget(int size)
+    {
+        uint fbo = Rlgl.LoadFramebuffer();
+        uint texture = Rlgl.LoadTextureDepth(size, size, false);
+        Rlgl.FramebufferAttach(fbo, texture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.TextureParameters(texture, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_NEAREST);
+        Rlgl.TextureParameters(texture, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_NEAREST);
+        Rlgl.TextureParameters(texture, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_CLAMP);
+        Rlgl.TextureParameters(texture, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
+        return (fbo, texture);
     }
 
     public int Size { get; }
+    /// <summary>The map lit surfaces sample: the still casters and the moving ones.</summary>
     public uint DepthTexture { get; }
     public bool Ok { get; }
 
     private uint _previous;
 
+    /// <summary>Starts drawing the still casters, into their own map, cleared.</summary>
+    public void BeginStill()
+    {
+        Enter(_stillFbo);
+        Rlgl.ClearScreenBuffers();
+    }
+
+    /// <summary>Starts drawing every caster into the sampled map, cleared.</summary>
     public void Begin()
+    {
+        Enter(_fbo);
+        Rlgl.ClearScreenBuffers();
+    }
+
+    /// <summary>Starts drawing the moving casters into the sampled map, over a copy of the still one.</summary>
+    public void BeginMoving()
+    {
+        Enter(_fbo);
+        Rlgl.BindFramebuffer(ReadFramebuffer, _stillFbo);
+        Rlgl.BindFramebuffer(DrawFramebuffer, _fbo);
+        BlitFramebuffer(0, 0, Size, Size, 0, 0, Size, Size, (int)DepthBufferBit);
+        Rlgl.EnableFramebuffer(_fbo);
+    }
+
+    private void Enter(uint fbo)
     {
         Rlgl.DrawRenderBatchActive();
         // The scene may itself be drawing into an off-screen target: come back to it afterwards.
-        _previous = Rlgl.GetActiveFramebuffer();
-        Rlgl.EnableFramebuffer(_fbo);
+        uint active = Rlgl.GetActiveFramebuffer();
+        if (active != _fbo && active != _stillFbo) _previous = active;
+        Rlgl.EnableFramebuffer(fbo);
         Rlgl.Viewport(0, 0, Size, Size);
-        Rlgl.ClearScreenBuffers();
     }
 
     /// <summary>Back to the target drawn before; on the window, the game's area starts <paramref name="bottom"/> pixels up (above the banner).</summary>
@@ -48,5 +88,11 @@ internal sealed class ShadowMap : IDisposable
     {
         Rlgl.UnloadFramebuffer(_fbo);
         Rlgl.UnloadTexture(DepthTexture);
+        Rlgl.UnloadFramebuffer(_stillFbo);
+        Rlgl.UnloadTexture(_stillTexture);
     }
+
+    // The binding's own BlitFramebuffer takes no rectangles; the library's function does.
+    [LibraryImport(Raylib_cs.Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer")]
+    private static partial void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 }

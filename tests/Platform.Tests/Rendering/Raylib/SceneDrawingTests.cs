@@ -123,4 +123,82 @@ public class SceneDrawingTests
             Raylib_cs.Raylib.UnloadImage(image);
         }
     }
+
+    [SkippableFact]
+    public void A_moved_caster_s_shadow_follows_it_and_the_still_casters_keep_theirs()
+    {
+        // The still casters are drawn from the sun once; a frame in which only a moving caster moved copies their
+        // depths and draws the mover over them. Both shadows must be where the sun puts them after the move.
+        Display.Require();
+        using var t = new TestEngine(ContentFixture.Game);
+        SceneObject cam = t.Create("cam");
+        cam.Tag = "MainCamera";
+        cam.Transform.SetPositionAndRotation(new Vec3(0, 9, -5), MathX.Euler(55, 0, 0));
+        Camera camera = cam.AddComponent<Camera>();
+        DirectionalLight sun = t.Create("sun").AddComponent<DirectionalLight>();
+        // Low from the left, so that the shadows fall beside the boxes, not behind them.
+        sun.Transform.LocalRotation = MathX.LookRotation(Vec3.Normalize(new Vec3(1, -1.2f, 0.2f)), Vec3.UnitY);
+        RenderSettings look = t.Create("look").AddComponent<RenderSettings>();
+        look.FogEnd = look.FogStart;
+        look.ShadowStrength = 0.9f;
+
+        MeshRenderer Box(string name, Vec3 at, bool still)
+        {
+            SceneObject o = t.Create(name);
+            o.Transform.LocalPosition = at;
+            MeshRenderer r = o.AddComponent<MeshRenderer>();
+            r.Mesh = Primitives.Box;
+            r.Static = still;
+            return r;
+        }
+        SceneObject floor = t.Create("floor");
+        floor.Transform.LocalScale = new Vec3(3, 1, 3);
+        MeshRenderer ground = floor.AddComponent<MeshRenderer>();
+        (ground.Mesh, ground.Static, ground.CastShadows, ground.Color) = (Primitives.Plane, true, false, new Rgba(0.45f, 0.45f, 0.45f));
+        Box("still", new Vec3(-2.5f, 1.5f, 3), still: true).Transform.LocalScale = new Vec3(1, 3, 1);
+        MeshRenderer mover = Box("mover", new Vec3(1, 1.5f, 1), still: false);
+        mover.Transform.LocalScale = new Vec3(1, 3, 1);
+        var moveTo = new Vec3(1, 1.5f, 5);
+        mover.Object.AddComponent<MoveOnce>().To = moveTo;
+
+        string file = Path.Combine(t.DataDirectory, "shot.png");
+        Assert.True(WindowHost.Run(t.Engine, new WindowOptions { ScreenshotPath = file, ScreenshotAt = 0.6 }) && File.Exists(file));
+        Assert.Equal(moveTo, mover.Transform.Position);
+        Image image = Raylib_cs.Raylib.LoadImage(file);
+        try
+        {
+            // Where the sun's ray through a point up the box's middle meets the ground, past the box's foot.
+            Vec3 ShadowOf(Vec3 foot)
+            {
+                Vec3 d = sun.Direction;
+                return new Vec3(foot.X, 1.5f, foot.Z) - d * (1.5f / d.Y);
+            }
+            int Brightness(Vec3 world)
+            {
+                Vec3 v = camera.WorldToViewportPoint(world);
+                Color c = Raylib_cs.Raylib.GetImageColor(image, (int)(v.X * image.Width), (int)((1 - v.Y) * image.Height));
+                return c.R + c.G + c.B;
+            }
+            int lit = Brightness(new Vec3(0, 0, 8));
+            Assert.True(Brightness(ShadowOf(new Vec3(-2.5f, 0, 3))) < lit * 0.8f, "the still box lost its shadow");
+            Assert.True(Brightness(ShadowOf(moveTo)) < lit * 0.8f, "no shadow where the mover now stands");
+            Assert.True(Brightness(ShadowOf(new Vec3(1, 0, 1))) > lit * 0.9f, "the mover's old shadow stayed behind");
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
+    }
+}
+
+/// <summary>Moves its object once, a few frames into the run.</summary>
+internal sealed class MoveOnce : Behaviour
+{
+    public Vec3 To { get; set; }
+    private int _frames;
+
+    protected internal override void OnUpdate()
+    {
+        if (++_frames == 10) Transform.LocalPosition = To;
+    }
 }
