@@ -11,6 +11,12 @@ namespace Arcstar.Platform.Physics;
 /// </summary>
 public static class PhysicsWarmUp
 {
+    /// <summary>Loose bodies heaped on the floor: about as many as the busiest stage has.</summary>
+    private const int HeapSize = 72;
+
+    /// <summary>Still colliders standing around: about as many as a stage's walls, floors and props.</summary>
+    private const int SceneryCount = 256;
+
     private static readonly Lock Gate = new();
     private static Task? _started;
 
@@ -58,6 +64,24 @@ public static class PhysicsWarmUp
         crate.AddComponent<BoxCollider>().Size = Vec3.One * 0.5f;
         crate.AddComponent<RigidBody>();
         HitCounter crateHits = crate.AddComponent<HitCounter>();
+
+        // A heap as big as a stage's: the solver's loops then run as long as they do in play, so that the
+        // runtime's recompiling of long-running loops happens here too rather than in the first crowded step.
+        for (int i = 0; i < HeapSize; i++)
+        {
+            SceneObject brick = scene.CreateObject("brick");
+            brick.Transform.Position = new Vec3(-6 + i % 6 * 0.45f, 0.25f + i / 36 * 0.5f, -3 + i / 6 % 6 * 0.45f);
+            brick.AddComponent<BoxCollider>().Size = new Vec3(0.4f, 0.4f, 0.4f);
+            brick.AddComponent<RigidBody>();
+        }
+
+        // And a stage's still scenery around them, so that the broad phase's tree walks are as long as in play.
+        for (int i = 0; i < SceneryCount; i++)
+        {
+            SceneObject post = scene.CreateObject("post");
+            post.Transform.Position = new Vec3(-12 + i % 16 * 1.6f, 0.5f, -12 + i / 16 * 1.6f);
+            post.AddComponent<BoxCollider>().Size = new Vec3(0.3f, 1, 0.3f);
+        }
 
         PhysicsWorld world = engine.GetSystem<PhysicsWorld>();
         var found = new List<Collider>();
