@@ -1,5 +1,5 @@
-using Arcstar.Platform.Hosting;
 using Arcstar.Platform.Physics;
+using Arcstar.Platform.Hosting;
 using Arcstar.Platform.Services;
 
 namespace Arcstar.Game.Tests.levels;
@@ -32,21 +32,7 @@ public class WarmUpPlayTests
     public async Task A_level_plays_the_same_with_the_warm_up_running_beside_it()
     {
         (string[] Events, string[] Poses) alone = Play();
-        using var stop = new CancellationTokenSource();
-        Task beside = Task.Run(() =>
-        {
-            while (!stop.IsCancellationRequested) PhysicsWarmUp.Run();
-        });
-        (string[] Events, string[] Poses) withWarmUp;
-        try
-        {
-            withWarmUp = Play();
-        }
-        finally
-        {
-            stop.Cancel();
-            await beside;
-        }
+        (string[] Events, string[] Poses) withWarmUp = await WarmUps.Beside(Play);
         Assert.Contains(alone.Events, e => e.StartsWith("stage_finish", StringComparison.Ordinal) && e.Contains("\"win\"", StringComparison.Ordinal));
         Assert.Contains(alone.Events, e => e.StartsWith("stage_finish", StringComparison.Ordinal) && e.Contains("\"lose\"", StringComparison.Ordinal));
         Assert.Equal(alone.Events, withWarmUp.Events);

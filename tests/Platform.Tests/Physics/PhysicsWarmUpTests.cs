@@ -32,21 +32,7 @@ public class PhysicsWarmUpTests
     public async Task A_world_stepped_beside_running_warm_ups_moves_exactly_as_one_stepped_alone()
     {
         Vec3[] alone = Tumble();
-        using var stop = new CancellationTokenSource();
-        Task beside = Task.Run(() =>
-        {
-            while (!stop.IsCancellationRequested) PhysicsWarmUp.Run();
-        });
-        Vec3[] withWarmUp;
-        try
-        {
-            withWarmUp = Tumble();
-        }
-        finally
-        {
-            stop.Cancel();
-            await beside;
-        }
+        Vec3[] withWarmUp = await WarmUps.Beside(Tumble);
         Assert.Equal(alone, withWarmUp);
     }
 
