@@ -88,7 +88,7 @@ public static class PhysicsWarmUp
         const float frame = 1f / 60f;
         for (int i = 0; i < 150; i++)
         {
-            // The figure walks while it is kinematic; the blade sweeps through it and frees it on its first touch.
+            // The figure walks while it is kinematic and the blade sweeps through it; then it falls apart, as a hit figure does.
             if (i < 40)
                 figure.Root.Transform.Position += new Vec3(-0.01f, 0, 0);
             blade.Transform.Position = new Vec3(-3 + i * 0.08f, 1.2f, 0);
