@@ -9,8 +9,11 @@ namespace Arcstar.Platform.UI.Raylib;
 /// </summary>
 internal sealed unsafe class FontAtlas
 {
-    // raylib's padding around each glyph of a font loaded from a file.
-    private const int Padding = 4;
+    /// <summary>
+    /// Empty pixels around each glyph: room for an outline grown by up to one less than this without reaching the next
+    /// glyph (text is drawn with a smaller margin where it needs none).
+    /// </summary>
+    public const int Padding = 10;
 
     private GlyphInfo* _glyphs;
     private Rectangle* _recs;
