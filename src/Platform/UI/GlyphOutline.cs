@@ -14,25 +14,34 @@ public static class GlyphOutline
     public static byte[] Grow(ReadOnlySpan<byte> alpha, int width, int height, int radius)
     {
         if (alpha.Length != width * height) throw new ArgumentException($"{alpha.Length} coverage values for a {width} x {height} picture", nameof(alpha));
-        byte[] a = alpha.ToArray(), b = new byte[a.Length];
+        byte[] grown = alpha.ToArray();
+        GrowInPlace(grown, new byte[grown.Length], width, height, radius);
+        return grown;
+    }
+
+    /// <summary>The same in place: <paramref name="coverage"/> is grown, <paramref name="scratch"/> (as long) is worked in.</summary>
+    public static void GrowInPlace(Span<byte> coverage, Span<byte> scratch, int width, int height, int radius)
+    {
+        if (coverage.Length != width * height || scratch.Length < coverage.Length)
+            throw new ArgumentException($"{coverage.Length} coverage values for a {width} x {height} picture", nameof(coverage));
+        Span<byte> b = scratch[..coverage.Length];
         for (int step = 0; step < radius; step++)
         {
             if (step % 2 == 0)
             {
                 // The full neighbourhood, in two passes: along rows, then along columns.
-                MaxAlongRows(a, b, width, height);
-                MaxAlongColumns(b, a, width, height);
+                MaxAlongRows(coverage, b, width, height);
+                MaxAlongColumns(b, coverage, width, height);
             }
             else
             {
-                Cross(a, b, width, height);
-                (a, b) = (b, a);
+                Cross(coverage, b, width, height);
+                b.CopyTo(coverage);
             }
         }
-        return a;
     }
 
-    private static void MaxAlongRows(byte[] from, byte[] to, int width, int height)
+    private static void MaxAlongRows(ReadOnlySpan<byte> from, Span<byte> to, int width, int height)
     {
         for (int y = 0; y < height; y++)
         {
@@ -47,7 +56,7 @@ public static class GlyphOutline
         }
     }
 
-    private static void MaxAlongColumns(byte[] from, byte[] to, int width, int height)
+    private static void MaxAlongColumns(ReadOnlySpan<byte> from, Span<byte> to, int width, int height)
     {
         for (int y = 0; y < height; y++)
         {
@@ -62,7 +71,7 @@ public static class GlyphOutline
         }
     }
 
-    private static void Cross(byte[] from, byte[] to, int width, int height)
+    private static void Cross(ReadOnlySpan<byte> from, Span<byte> to, int width, int height)
     {
         for (int y = 0; y < height; y++)
         {

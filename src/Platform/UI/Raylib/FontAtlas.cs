@@ -10,10 +10,10 @@ namespace Arcstar.Platform.UI.Raylib;
 internal sealed unsafe class FontAtlas
 {
     /// <summary>
-    /// Empty pixels around each glyph: room for an outline grown by up to one less than this without reaching the next
-    /// glyph (text is drawn with a smaller margin where it needs none).
+    /// Empty pixels around each glyph (raylib's own): room for an outline grown by up to one less than this without
+    /// reaching the next glyph. Wider outlines are drawn from copies: more room would make every picture larger.
     /// </summary>
-    public const int Padding = 10;
+    public const int Padding = 4;
 
     private GlyphInfo* _glyphs;
     private Rectangle* _recs;

@@ -4,73 +4,98 @@ namespace Arcstar.Platform.UI.Raylib;
 
 internal sealed unsafe partial class FontCache
 {
+    // Frames in a row an outline is drawn from a size before its glyphs are grown: a text scaled by a tween passes
+    // through sizes (and comes back to them while it pulses), and growing each would be a picture's worth of work and
+    // memory; a text that stays at a size is worth it.
+    private const int FramesBeforeGrowing = 30;
+    // Grown pictures kept at most (each as large as its font's), the least recently drawn let go.
+    private const int MaxOutlines = 8;
+    private long _frame;
+    private int _grownTextures;
+
     /// <summary>
     /// The glyphs of <paramref name="font"/> grown by <paramref name="radius"/> pixels, a texture laid out like the
-    /// font's own, for drawing an outline in one go; null until it is ready. The first ask reads the font's picture
-    /// back and grows it on a worker; <see cref="Collect"/> makes the texture.
+    /// font's own, for drawing an outline in one go; null until it is ready. Once a size has been drawn with the outline
+    /// for a while, its picture is read back and grown on a worker; <see cref="Collect"/> makes the texture.
     /// </summary>
     public Texture2D? Outline(Font font, int radius)
     {
         if (radius < 1 || radius >= FontAtlas.Padding || font.Texture.Id == Raylib_cs.Raylib.GetFontDefault().Texture.Id) return null;
         var key = (font.Texture.Id, radius);
-        if (_outlines.TryGetValue(key, out GrownGlyphs? known)) return known.Texture.Id != 0 ? known.Texture : null;
-        var outline = new GrownGlyphs(font.Texture.Width, font.Texture.Height);
-        _outlines[key] = outline;
-        byte[]? coverage = Coverage(font.Texture);
-        if (coverage is null) return null;
-        outline.Growing = Task.Run(() => GlyphOutline.Grow(coverage, outline.Width, outline.Height, radius));
+        if (!_outlines.TryGetValue(key, out GrownGlyphs? outline))
+            _outlines[key] = outline = new GrownGlyphs(font.Texture.Width, font.Texture.Height);
+        if (outline.Texture.Id != 0)
+        {
+            outline.LastFrame = _frame;
+            return outline.Texture;
+        }
+        if (outline.Growing is not null || outline.LastFrame == _frame) return null;
+        outline.InARow = outline.LastFrame == _frame - 1 ? outline.InARow + 1 : 1;
+        outline.LastFrame = _frame;
+        if (outline.InARow < FramesBeforeGrowing) return null;
+        // The picture is read back here and grown in its own memory on a worker: a font's picture is a megabyte or so.
+        Raylib_cs.Image picture = Raylib_cs.Raylib.LoadImageFromTexture(font.Texture);
+        if (picture.Data != null) outline.Growing = Grow(picture, radius);
         return null;
+    }
+
+    // Apart from the lookup above, whose every call would otherwise make the closure's object.
+    private static Task<Raylib_cs.Image> Grow(Raylib_cs.Image picture, int radius) => Task.Run(() => GrowPicture(picture, radius));
+
+    /// <summary>The picture's coverage grown, written back into it as the coverage of white; on a worker.</summary>
+    private static Raylib_cs.Image GrowPicture(Raylib_cs.Image picture, int radius)
+    {
+        if (picture.Format != PixelFormat.UncompressedGrayAlpha) Raylib_cs.Raylib.ImageFormat(ref picture, PixelFormat.UncompressedGrayAlpha);
+        int n = picture.Width * picture.Height;
+        byte[] work = System.Buffers.ArrayPool<byte>.Shared.Rent(2 * n);
+        try
+        {
+            Span<byte> coverage = work.AsSpan(0, n), scratch = work.AsSpan(n, n);
+            var pixels = new Span<byte>(picture.Data, 2 * n);
+            for (int i = 0; i < n; i++) coverage[i] = pixels[2 * i + 1];
+            GlyphOutline.GrowInPlace(coverage, scratch, picture.Width, picture.Height, radius);
+            for (int i = 0; i < n; i++)
+            {
+                pixels[2 * i] = 255;
+                pixels[2 * i + 1] = coverage[i];
+            }
+            return picture;
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<byte>.Shared.Return(work);
+        }
     }
 
     private void CollectOutlines()
     {
+        _frame++;
         _grown.Clear();
         foreach (var (key, o) in _outlines)
             if (o.Growing is { IsCompleted: true }) _grown.Add(key);
         foreach (var key in _grown)
         {
             GrownGlyphs o = _outlines[key];
-            byte[] grown = o.Growing!.Result;
+            Raylib_cs.Image picture = o.Growing!.Result;
             o.Growing = null;
-            o.Texture = Upload(grown, o.Width, o.Height);
-        }
-    }
-
-    /// <summary>The coverage of a font's picture, read back from its texture; null when it cannot be read.</summary>
-    private static byte[]? Coverage(Texture2D texture)
-    {
-        Raylib_cs.Image picture = Raylib_cs.Raylib.LoadImageFromTexture(texture);
-        if (picture.Data == null) return null;
-        try
-        {
-            if (picture.Format != PixelFormat.UncompressedGrayAlpha) Raylib_cs.Raylib.ImageFormat(ref picture, PixelFormat.UncompressedGrayAlpha);
-            int n = picture.Width * picture.Height;
-            var alpha = new byte[n];
-            byte* data = (byte*)picture.Data;
-            for (int i = 0; i < n; i++) alpha[i] = data[2 * i + 1];
-            return alpha;
-        }
-        finally
-        {
-            Raylib_cs.Raylib.UnloadImage(picture);
-        }
-    }
-
-    private static Texture2D Upload(byte[] coverage, int width, int height)
-    {
-        var pixels = new byte[coverage.Length * 2];
-        for (int i = 0; i < coverage.Length; i++)
-        {
-            pixels[2 * i] = 255;
-            pixels[2 * i + 1] = coverage[i];
-        }
-        fixed (byte* data = pixels)
-        {
-            var picture = new Raylib_cs.Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
             Texture2D texture = Raylib_cs.Raylib.LoadTextureFromImage(picture);
-            if (texture.Id != 0) Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-            return texture;
+            Raylib_cs.Raylib.UnloadImage(picture);
+            if (texture.Id == 0) continue;
+            Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            o.Texture = texture;
+            if (++_grownTextures > MaxOutlines) DropOldestOutline();
         }
+    }
+
+    private void DropOldestOutline()
+    {
+        (uint, int) oldest = default;
+        long last = long.MaxValue;
+        foreach (var (key, o) in _outlines)
+            if (o.Texture.Id != 0 && o.LastFrame < last) (oldest, last) = (key, o.LastFrame);
+        Raylib_cs.Raylib.UnloadTexture(_outlines[oldest].Texture);
+        _outlines.Remove(oldest);
+        _grownTextures--;
     }
 
     /// <summary>Lets go of the outlines of a font that is let go of.</summary>
@@ -81,7 +106,11 @@ internal sealed unsafe partial class FontCache
             if (key.Texture == fontTexture) _grown.Add(key);
         foreach (var key in _grown)
         {
-            if (_outlines[key].Texture.Id != 0) Raylib_cs.Raylib.UnloadTexture(_outlines[key].Texture);
+            if (_outlines[key].Texture.Id != 0)
+            {
+                Raylib_cs.Raylib.UnloadTexture(_outlines[key].Texture);
+                _grownTextures--;
+            }
             _outlines.Remove(key);
         }
     }
@@ -90,7 +119,9 @@ internal sealed unsafe partial class FontCache
     {
         public int Width { get; } = width;
         public int Height { get; } = height;
-        public Task<byte[]>? Growing { get; set; }
+        public long LastFrame { get; set; } = -2;
+        public int InARow { get; set; }
+        public Task<Raylib_cs.Image>? Growing { get; set; }
         public Texture2D Texture { get; set; }
     }
 }

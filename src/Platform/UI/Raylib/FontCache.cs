@@ -55,7 +55,7 @@ internal sealed partial class FontCache : IDisposable
     /// <summary>Makes the textures of the sizes and outlines built since the last call. Once a frame, before drawing.</summary>
     public void Collect()
     {
-        if (_outlines.Count > 0) CollectOutlines();
+        CollectOutlines();
         if (_building.Count == 0) return;
         _done.Clear();
         foreach (var (key, build) in _building)
@@ -171,6 +171,9 @@ internal sealed partial class FontCache : IDisposable
             }
         }
         _building.Clear();
+        // A picture still being grown is the worker's until it is done; then it is ours to let go of.
+        foreach (GrownGlyphs o in _outlines.Values)
+            if (o.Growing is { } growing) Raylib_cs.Raylib.UnloadImage(growing.Result);
         if (Raylib_cs.Raylib.IsWindowReady())
         {
             foreach (var entry in _fonts.Values) Unload(entry.Font);
