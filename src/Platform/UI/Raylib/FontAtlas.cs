@@ -9,8 +9,11 @@ namespace Arcstar.Platform.UI.Raylib;
 /// </summary>
 internal sealed unsafe class FontAtlas
 {
-    // raylib's padding around each glyph of a font loaded from a file.
-    private const int Padding = 4;
+    /// <summary>
+    /// Empty pixels around each glyph (raylib's own): room for an outline grown by up to one less than this without
+    /// reaching the next glyph. Wider outlines are drawn from copies: more room would make every picture larger.
+    /// </summary>
+    public const int Padding = 4;
 
     private GlyphInfo* _glyphs;
     private Rectangle* _recs;

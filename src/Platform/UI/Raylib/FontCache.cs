@@ -9,7 +9,7 @@ namespace Arcstar.Platform.UI.Raylib;
 /// frame nothing: until it is ready, text asking for it is drawn scaled from the nearest size of its weight. Only the
 /// first size of a weight is waited for. Passes that know their sizes ahead <see cref="Prepare"/> them.</para>
 /// </summary>
-internal sealed class FontCache : IDisposable
+internal sealed partial class FontCache : IDisposable
 {
     private const int MaxFonts = 48;
     // A text being scaled by a tween asks for a new size every frame: one build at a time keeps the workers on
@@ -24,6 +24,9 @@ internal sealed class FontCache : IDisposable
     private readonly List<(bool Bold, int Size)> _done = [];
     private readonly Logger _log;
     private long _clock;
+    // Glyphs grown for outlines, by the font's texture and the growth in pixels.
+    private readonly Dictionary<(uint Texture, int Radius), GrownGlyphs> _outlines = [];
+    private readonly List<(uint Texture, int Radius)> _grown = [];
 
     public FontCache(Logger log) => _log = log;
 
@@ -49,9 +52,10 @@ internal sealed class FontCache : IDisposable
             Start(bold, size, prepared: true);
     }
 
-    /// <summary>Makes the textures of the sizes built since the last call. Once a frame, before drawing.</summary>
+    /// <summary>Makes the textures of the sizes and outlines built since the last call. Once a frame, before drawing.</summary>
     public void Collect()
     {
+        CollectOutlines();
         if (_building.Count == 0) return;
         _done.Clear();
         foreach (var (key, build) in _building)
@@ -132,6 +136,7 @@ internal sealed class FontCache : IDisposable
     private void EvictOldest()
     {
         var oldest = _fonts.MinBy(kv => kv.Value.Used);
+        DropOutlines(oldest.Value.Font.Texture.Id);
         Unload(oldest.Value.Font);
         _fonts.Remove(oldest.Key);
     }
@@ -166,9 +171,17 @@ internal sealed class FontCache : IDisposable
             }
         }
         _building.Clear();
+        // A picture still being grown is the worker's until it is done; then it is ours to let go of.
+        foreach (GrownGlyphs o in _outlines.Values)
+            if (o.Growing is { } growing) Raylib_cs.Raylib.UnloadImage(growing.Result);
         if (Raylib_cs.Raylib.IsWindowReady())
+        {
             foreach (var entry in _fonts.Values) Unload(entry.Font);
+            foreach (GrownGlyphs o in _outlines.Values)
+                if (o.Texture.Id != 0) Raylib_cs.Raylib.UnloadTexture(o.Texture);
+        }
         _fonts.Clear();
+        _outlines.Clear();
     }
 
     /// <summary>The font file of a weight and its bytes, read on a worker; no bytes when there is none or it cannot be read.</summary>
