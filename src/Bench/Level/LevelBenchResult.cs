@@ -72,6 +72,8 @@ public sealed class LevelBenchResult(string level, bool headless, FrameLog log, 
             output.WriteLine($"  main thread     {F(CpuMean, 3)} ms of processor time a frame of play" + (headless || log.BareCount == 0 ? "" : $", the bare replay {F(BareCpuMean, 3)} ms"));
         output.WriteLine($"  first {FrameLog.WarmUpSeconds:0} s     worst {F(FirstSecondsMax, 2)} ms (after the level's first frame)");
         output.WriteLine($"  slowest frames  {string.Join(", ", Slowest(5).Select(i => Describe(i)))} (game time; the main thread's processor time, and the same frame drawn bare)");
+        if (!double.IsNaN(CpuMean))
+            output.WriteLine($"  busiest early   {string.Join(", ", BusiestEarly(5).Select(i => Describe(i)))} (frames of the first {FrameLog.WarmUpSeconds:0} s by the main thread's processor time, which load on the machine sways less)");
         output.WriteLine($"  level load      {F(FirstLoad, 1)} ms (build {F(buildMilliseconds, 1)} ms, then its first frame)");
         foreach ((string scene, double at, double ms) in Switches)
             output.WriteLine($"  scene switch    to {scene} at {F(at, 2)} s: {F(ms, 1)} ms (the frame that switched and the new scene's first)");
@@ -114,7 +116,7 @@ public sealed class LevelBenchResult(string level, bool headless, FrameLog log, 
         string switches = string.Join(",", Switches.Select(s => F(s.Milliseconds, 1)));
         string tail = headless
             ? $"\"speed\":{F(Speed, 1)}"
-            : $"\"ratio\":{(Ratio is { } r ? F(r, 3) : "null")},\"bare_mean_ms\":{F(BareMean, 3)},\"main_cpu_ms\":{Num(CpuMean)},\"bare_main_cpu_ms\":{Num(BareCpuMean)}";
+            : $"\"ratio\":{(Ratio is { } r ? F(r, 3) : "null")},\"bare_mean_ms\":{F(BareMean, 3)},\"main_cpu_ms\":{Num(CpuMean)},\"first5s_main_max_ms\":{Num(BusiestEarly(1).Select(i => log.Frames[i].CpuMilliseconds).DefaultIfEmpty(double.NaN).First())},\"bare_main_cpu_ms\":{Num(BareCpuMean)}";
         return string.Create(inv,
             $"{{\"bench\":\"level\",\"mode\":\"{(headless ? "headless" : "window")}\",\"level\":\"{level}\",\"fps\":{F(Fps, 1)},\"mean_ms\":{F(Mean, 3)},\"median_ms\":{F(Median, 3)}," +
             $"\"p99_ms\":{F(P99, 3)},\"max_ms\":{F(Max, 2)},\"first5s_max_ms\":{F(FirstSecondsMax, 2)},\"load_ms\":{F(WorstLoad, 1)},\"switch_ms\":[{switches}]," +
@@ -128,6 +130,15 @@ public sealed class LevelBenchResult(string level, bool headless, FrameLog log, 
         for (int i = 0; i < log.Count; i++)
             if (FrameLog.IsPlay(log.Frames[i])) play.Add(i);
         return play.OrderByDescending(i => log.Frames[i].Milliseconds).Take(count);
+    }
+
+    /// <summary>The frames of play of the level's first seconds that kept the main thread busiest, busiest first.</summary>
+    public IEnumerable<int> BusiestEarly(int count)
+    {
+        var early = new List<int>();
+        for (int i = 0; i < log.Count; i++)
+            if (FrameLog.IsPlay(log.Frames[i]) && log.Frames[i].Start < FrameLog.WarmUpSeconds) early.Add(i);
+        return early.OrderByDescending(i => log.Frames[i].CpuMilliseconds).Take(count);
     }
 
     /// <summary>

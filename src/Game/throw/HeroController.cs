@@ -1,3 +1,4 @@
+using Arcstar.Platform.Audio;
 using Arcstar.Platform.Animation;
 using Arcstar.Platform.Content;
 using Arcstar.Platform.Effects;
@@ -87,6 +88,21 @@ public sealed partial class HeroController : Behaviour
         }
         if (_controller.Stage == StageFlow.LastStage)
             HandEffect?.Object.SetActive(true);
+        PrepareThrow(_controller);
+    }
+
+    /// <summary>
+    /// Reads what the throw will need while the stage starts, so that the frames of the throw do not read or make
+    /// them: the shuriken, its trails (the selected one and the last stage's fire), its hit effect and its sounds.
+    /// </summary>
+    private void PrepareThrow(GameController level)
+    {
+        Engine.Content.LoadTemplate(ShurikenTemplate);
+        Engine.Content.LoadTemplate(Shuriken.TrailFor(level.Stage, level.Progress.SelectedTrail));
+        Engine.Content.LoadTemplate(Shuriken.FireTrail);
+        Engine.Content.LoadTemplate(Shuriken.HitEffect);
+        foreach (string sound in Shuriken.Sounds)
+            Engine.Content.LoadAsset<AudioClip>("sound/" + sound);
     }
 
     protected override void OnUpdate()

@@ -137,5 +137,7 @@ public sealed partial class Shuriken
         Scene.Destroy(made, HitEffectSeconds);
     }
 
-    private void HitSound() => _controller?.PlaySound("zuvo_target_hit", 0.5f);
+    private const string HitSoundName = "zuvo_target_hit";
+
+    private void HitSound() => _controller?.PlaySound(HitSoundName, 0.5f);
 }

@@ -13,6 +13,10 @@ public sealed partial class Shuriken : Behaviour
     public const string HitEffect = "VFX/Hits/Star_death";
     public const string FireTrail = "VFX/Trails/Fire_trail/Fire_1";
     private const float SpinDegreesPerSecond = 2000f;
+    private const string ThrowSound = "throw", FlySound = "Throw_fly";
+
+    /// <summary>The sounds of every throw (hits of coins and props aside), read ahead by the hero.</summary>
+    public static readonly string[] Sounds = [ThrowSound, FlySound, HitSoundName];
 
     private static readonly string[] TrailNames =
         ["Base", "Black", "Bubble", "Confetti", "Green", "Hearts", "Liquid", "Pink", "Rainbow", "Sacura", "Smoke", "Stars"];
@@ -84,13 +88,13 @@ public sealed partial class Shuriken : Behaviour
         // A shuriken that ended before its first frame leaves no trail behind and makes no throw sounds.
         if (_ended) return;
         CreateTrail();
-        _controller?.PlaySound("throw", 1);
-        StartRoutine(FlySound());
+        _controller?.PlaySound(ThrowSound, 1);
+        StartRoutine(FlyingSound());
 
-        IEnumerator<Wait> FlySound()
+        IEnumerator<Wait> FlyingSound()
         {
             yield return Wait.Seconds(0.3f);
-            _controller?.PlaySound("Throw_fly", 1);
+            _controller?.PlaySound(FlySound, 1);
         }
     }
 

@@ -109,8 +109,13 @@ public sealed partial class Engine : IDisposable
     /// <summary>
     /// Reads and checks a scene and everything it uses on a worker thread, so that a window can open meanwhile.
     /// Nothing else may use <see cref="Content"/> until the task has finished; then <see cref="LoadFirstScene"/> is quick.
+    /// The physics warm-up starts beside it and is not waited for: it has the first seconds of play to finish.
     /// </summary>
-    public Task PrepareSceneAsync(string name) => Task.Run(() => Content.LoadSceneDescription(name));
+    public Task PrepareSceneAsync(string name)
+    {
+        Physics.PhysicsWarmUp.Start(Log);
+        return Task.Run(() => Content.LoadSceneDescription(name));
+    }
 
     /// <summary>Runs one frame of <paramref name="realDelta"/> real seconds.</summary>
     public void Frame(float realDelta)

@@ -16,11 +16,6 @@ public sealed class MeshCollider : Collider
     internal const float FlatThickness = 0.02f;
 
     private Mesh? _mesh;
-    private Mesh? _pointsOf;
-    private Vec3[] _points = [];
-    private Vec3[] _scaled = [];
-    private Vec3 _scaledBy;
-    private Mesh? _scaledOf;
     private PointCloudShape? _queryShape;
     private Vec3 _queryScale;
     private Mesh? _queryMesh;
@@ -42,8 +37,8 @@ public sealed class MeshCollider : Collider
 
     internal override RigidBodyShape? CreateShape(Vec3 scale)
     {
-        Vec3[] points = ScaledPoints(scale);
-        if (points.Length == 0)
+        Mesh? source = SourceMesh;
+        if (source is null || ScaledPoints(scale).Length == 0)
         {
             if (!_warned)
             {
@@ -52,17 +47,10 @@ public sealed class MeshCollider : Collider
             }
             return null;
         }
-        try
-        {
-            var j = new JVector[points.Length];
-            for (int i = 0; i < points.Length; i++) j[i] = points[i].ToJ();
-            return new PointCloudShape(j) { Shift = JVector.Zero };
-        }
-        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
-        {
-            Engine.Log.Error($"{Object.Path}: MeshCollider cannot use mesh '{SourceMesh?.Name}': {e.Message}");
-            return null;
-        }
+        PointCloudShape? shape = HullCache.Shape(source, scale, out string? error);
+        if (shape is null)
+            Engine.Log.Error($"{Object.Path}: MeshCollider cannot use mesh '{source.Name}': {error}");
+        return shape;
     }
 
     private protected override BoundingBox LocalBounds(Vec3 position, Quat rotation, Vec3 scale)
@@ -106,43 +94,10 @@ public sealed class MeshCollider : Collider
         return _queryShape;
     }
 
-    /// <summary>The distinct vertices of the mesh, scaled, with a slab added below a flat mesh. Kept until mesh or scale change.</summary>
+    /// <summary>The distinct vertices of the mesh, scaled, with a slab added below a flat mesh; shared with every collider of the mesh.</summary>
     private Vec3[] ScaledPoints(Vec3 scale)
     {
         Mesh? source = SourceMesh;
-        if (source is null) return [];
-        if (_scaledOf == source && _scaledBy == scale) return _scaled;
-        if (_pointsOf != source)
-        {
-            _points = [.. new HashSet<Vec3>(source.Positions)];
-            _pointsOf = source;
-        }
-        _scaled = Scale(_points, scale);
-        _scaledOf = source;
-        _scaledBy = scale;
-        return _scaled;
-    }
-
-    private static Vec3[] Scale(Vec3[] points, Vec3 scale)
-    {
-        if (points.Length == 0) return [];
-        var scaled = new Vec3[points.Length];
-        Vec3 min = new(float.MaxValue), max = new(float.MinValue);
-        for (int i = 0; i < points.Length; i++)
-        {
-            scaled[i] = points[i] * scale;
-            min = Vec3.Min(min, scaled[i]);
-            max = Vec3.Max(max, scaled[i]);
-        }
-        Vec3 size = max - min;
-        Vec3 slab = new(size.X < MinimumExtent ? FlatThickness : 0, size.Y < MinimumExtent ? FlatThickness : 0, size.Z < MinimumExtent ? FlatThickness : 0);
-        if (slab == Vec3.Zero) return scaled;
-        var thick = new Vec3[scaled.Length * 2];
-        for (int i = 0; i < scaled.Length; i++)
-        {
-            thick[i] = scaled[i];
-            thick[scaled.Length + i] = scaled[i] - slab;
-        }
-        return thick;
+        return source is null ? [] : HullCache.Points(source, scale);
     }
 }

@@ -27,10 +27,36 @@ public class MeshColliderTests
         using var t = new TestEngine();
         var line = new Mesh("line", [Vec3.Zero, Vec3.UnitX, new Vec3(2, 0, 0)], [Vec3.UnitY, Vec3.UnitY, Vec3.UnitY], [Vec2.Zero, Vec2.Zero, Vec2.Zero], [0, 1, 2]);
         t.Object("stick", Vec3.Zero).Add<MeshCollider>(m => m.Mesh = line);
+        t.Object("stick2", Vec3.Zero).Add<MeshCollider>(m => m.Mesh = line);
         t.Object("empty", Vec3.Zero).Add<MeshCollider>(_ => { });
         t.Steps(2);
         Assert.Contains(t.Lines, l => l.Line.Contains("stick: MeshCollider cannot use mesh 'line'", StringComparison.Ordinal));
+        Assert.Contains(t.Lines, l => l.Line.Contains("stick2: MeshCollider cannot use mesh 'line'", StringComparison.Ordinal));
         Assert.Contains(t.Lines, l => l.Line.Contains("empty: MeshCollider has no mesh", StringComparison.Ordinal));
         Assert.Empty(t.Engine.GetSystem<PhysicsWorld>().OverlapSphere(Vec3.Zero, 5));
+    }
+
+    [Fact]
+    public void Colliders_of_one_mesh_each_hold_a_ball_on_the_hull_of_their_own_scale()
+    {
+        using var t = new TestEngine();
+        float[] scales = [1, 1, 2, 1];
+        var balls = new List<RigidBody>();
+        for (int i = 0; i < scales.Length; i++)
+        {
+            SceneObject pad = t.Object("pad" + i, new Vec3(i * 5, 0, 0));
+            pad.Transform.LocalScale = Vec3.One * scales[i];
+            pad.Add<MeshCollider>(m => m.Mesh = Primitives.Box);
+            SceneObject ball = t.Object("ball" + i, new Vec3(i * 5, 3, 0));
+            ball.Add<SphereCollider>(s => s.Radius = 0.25f);
+            balls.Add(ball.Add<RigidBody>(_ => { }));
+        }
+        // The last pad's hull is built again after a change of scale.
+        t.Steps(1);
+        t.Scene.Find("pad3")!.Transform.LocalScale = Vec3.One * 2;
+        t.Steps(150);
+        float[] expected = [0.75f, 0.75f, 1.25f, 1.25f];
+        for (int i = 0; i < balls.Count; i++)
+            Assert.InRange(balls[i].Transform.Position.Y, expected[i] - 0.03f, expected[i] + 0.03f);
     }
 }
