@@ -37,6 +37,37 @@ public class SoundTests
         return music;
     }
 
+    /// <summary>A device that takes nothing: enough for the audio system to count as having one.</summary>
+    private sealed class SilentOutput : IAudioOutput
+    {
+        public void Pump(AudioMixer mixer) { }
+
+        public void Dispose() { }
+    }
+
+    [Theory]
+    [InlineData(false, 3, new string[0])]
+    [InlineData(true, 3, new[] { "first", "second" })]
+    [InlineData(true, 14, new[] { "snow" })]
+    [InlineData(true, 22, new[] { "space" })]
+    public void Preparing_a_level_renders_its_own_track_and_only_when_there_is_a_device(bool device, int level, string[] rendered)
+    {
+        using var t = new TestEngine();
+        if (device) t.Engine.GetSystem<AudioSystem>().UseOutput(new SilentOutput());
+        var made = new List<string>();
+        AudioClip Song(string name) => AudioClip.OnDemand(name, 1000, 10, () =>
+        {
+            made.Add(name);
+            return Task.FromResult<ReadOnlyMemory<short>>(new short[10]);
+        });
+        MusicPlayer music = t.Create("backSound").AddComponent<MusicPlayer>();
+        (music.StandardFirstHalf, music.StandardSecondHalf) = (Song("first"), Song("second"));
+        (music.Snow, music.Cave, music.Space) = (Song("snow"), Song("cave"), Song("space"));
+
+        music.Prepare(level);
+        Assert.Equal(rendered, made);
+    }
+
     private static LevelFixture Levels(params string[] names)
     {
         var f = new LevelFixture();
