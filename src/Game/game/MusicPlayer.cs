@@ -70,6 +70,8 @@ public sealed class MusicPlayer : Behaviour
             _source.Play();
         }
         _started = track;
+        // The next level may open another world: its song is made while this one plays, to start from its first note.
+        Prepare(level + 1);
     }
 
     /// <summary>
