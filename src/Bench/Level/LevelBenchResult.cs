@@ -71,7 +71,7 @@ public sealed class LevelBenchResult(string level, bool headless, FrameLog log, 
         if (!double.IsNaN(CpuMean))
             output.WriteLine($"  main thread     {F(CpuMean, 3)} ms of processor time a frame of play" + (headless || log.BareCount == 0 ? "" : $", the bare replay {F(BareCpuMean, 3)} ms"));
         output.WriteLine($"  first {FrameLog.WarmUpSeconds:0} s     worst {F(FirstSecondsMax, 2)} ms (after the level's first frame)");
-        output.WriteLine($"  slowest frames  {string.Join(", ", Slowest(5).Select(f => $"{F(f.Milliseconds, 1)} ms at {F(f.Start, 2)} s"))} (game time)");
+        output.WriteLine($"  slowest frames  {string.Join(", ", Slowest(5).Select(i => Describe(i)))} (game time; the main thread's processor time, and the same frame drawn bare)");
         output.WriteLine($"  level load      {F(FirstLoad, 1)} ms (build {F(buildMilliseconds, 1)} ms, then its first frame)");
         foreach ((string scene, double at, double ms) in Switches)
             output.WriteLine($"  scene switch    to {scene} at {F(at, 2)} s: {F(ms, 1)} ms (the frame that switched and the new scene's first)");
@@ -121,13 +121,26 @@ public sealed class LevelBenchResult(string level, bool headless, FrameLog log, 
             $"\"rss_mb\":{(peakMegabytes is { } mb ? F(mb, 1) : "null")},\"cpu_s\":{F(CpuSeconds, 1)},\"alloc_bytes_per_frame\":{F(AllocatedPerFrame, 1)},{tail},\"frames\":{log.Count}}}");
     }
 
-    /// <summary>The slowest frames of play, slowest first, to find what a hitch came with.</summary>
-    public IEnumerable<FrameRecord> Slowest(int count)
+    /// <summary>The slowest frames of play by their place in the log, slowest first, to find what a hitch came with.</summary>
+    public IEnumerable<int> Slowest(int count)
     {
-        var play = new List<FrameRecord>();
-        foreach (FrameRecord f in log.Frames)
-            if (FrameLog.IsPlay(f)) play.Add(f);
-        return play.OrderByDescending(f => f.Milliseconds).Take(count);
+        var play = new List<int>();
+        for (int i = 0; i < log.Count; i++)
+            if (FrameLog.IsPlay(log.Frames[i])) play.Add(i);
+        return play.OrderByDescending(i => log.Frames[i].Milliseconds).Take(count);
+    }
+
+    /// <summary>
+    /// A frame's time with what shows where it went: a main thread that was busy for most of it did work of its own,
+    /// and a bare replay as slow as the frame says the drawing (or the machine) took it.
+    /// </summary>
+    private string Describe(int i)
+    {
+        FrameRecord f = log.Frames[i];
+        string cpu = double.IsNaN(f.CpuMilliseconds) ? "" : $"main {F(f.CpuMilliseconds, 1)}";
+        string bare = i < log.BareCount ? $"bare {F(log.Bare[i].Wall, 1)}" : "";
+        string why = string.Join(", ", new[] { cpu, bare }.Where(s => s.Length > 0));
+        return $"{F(f.Milliseconds, 1)} ms at {F(f.Start, 2)} s" + (why.Length > 0 ? $" ({why})" : "");
     }
 
     private IReadOnlyList<double> Bare(bool cpu)

@@ -143,11 +143,15 @@ public sealed class GameController : Behaviour
         SaveRules.ApplyOnLoad(Progress, BuildSettings.DeveloperBuild(Engine));
     }
 
-    /// <summary>Writes the record to the save file at once.</summary>
+    /// <summary>
+    /// Writes the record to the save file. In a window the disk's part runs on a worker, so a save costs a frame
+    /// nothing; without one (headless, tests) it is written at once, so that a run is the same however fast the disk is.
+    /// </summary>
     public void SaveGame()
     {
         _saveFile ??= SaveFile.Of(Engine);
-        _saveFile.Write(Progress);
+        if (Engine.Renderer is null) _saveFile.Write(Progress);
+        else _saveFile.WriteInBackground(Progress);
     }
 
     protected override void OnDestroy() => Engine.RunEnding -= SaveWhatIsOwed;
@@ -155,7 +159,10 @@ public sealed class GameController : Behaviour
     // Every change is saved when it is made; only progress whose save failed is still owed when the run ends.
     private void SaveWhatIsOwed()
     {
-        if (_saveFile is { LastWriteFailed: true }) SaveGame();
+        if (_saveFile is null) return;
+        _saveFile.Settle();
+        // At once: the run is ending, and a worker's write would be cut short with it.
+        if (_saveFile.LastWriteFailed) _saveFile.Write(Progress);
     }
 
     // Bound by the windows' buttons, which reach methods of the main camera's components.

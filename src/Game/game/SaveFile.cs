@@ -62,6 +62,7 @@ public sealed partial class SaveFile
     /// </summary>
     public Save Load()
     {
+        _status.Settle();
         _files.RemoveStaleTemporaries(Name);
         Found found = Examine();
         _examined = true;
@@ -94,6 +95,7 @@ public sealed partial class SaveFile
     /// </summary>
     public Save? Read()
     {
+        _status.Settle();
         Found found = Examine();
         _examined = true;
         switch (found.Kind)
@@ -120,13 +122,18 @@ public sealed partial class SaveFile
     /// </summary>
     public bool Write(Save save)
     {
-        if (!_examined) Load();
-        if (_heldBack is not null)
-        {
-            Failed($"Progress not saved: '{FullPath}' {_heldBack}, and is kept as it is.");
-            return false;
-        }
+        if (HeldBack()) return false;
         return WriteBytes(SaveFormat.Write(save));
+    }
+
+    /// <summary>Lands a write on its worker first, then looks at a file not yet looked at; true when nothing may be written over it.</summary>
+    private bool HeldBack()
+    {
+        _status.Settle();
+        if (!_examined) Load();
+        if (_heldBack is null) return false;
+        Failed($"Progress not saved: '{FullPath}' {_heldBack}, and is kept as it is.");
+        return true;
     }
 
     private void Failed(string message)

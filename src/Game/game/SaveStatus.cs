@@ -26,4 +26,33 @@ public sealed class SaveStatus : EngineSystem
     }
 
     internal void Succeeded() => Notice = null;
+
+    // The save on its worker, and what takes in its outcome on the main thread; one at a time, in order.
+    private Task<string?>? _writing;
+    private Action<string?>? _landed;
+
+    /// <summary>A save is on its worker and its outcome has not landed yet.</summary>
+    public bool Writing => _writing is not null;
+
+    internal void Begin(Task<string?> writing, Action<string?> landed)
+    {
+        Settle();
+        (_writing, _landed) = (writing, landed);
+    }
+
+    /// <summary>Waits for the save on its worker, if any, and lands its outcome.</summary>
+    internal void Settle()
+    {
+        if (_writing is not { } writing) return;
+        Action<string?> landed = _landed!;
+        (_writing, _landed) = (null, null);
+        landed(writing.GetAwaiter().GetResult());
+    }
+
+    protected override void BeginFrame()
+    {
+        if (_writing is { IsCompleted: true }) Settle();
+    }
+
+    protected override void Shutdown() => Settle();
 }

@@ -202,6 +202,19 @@ public sealed partial class DesktopAdMediation : EngineSystem, IAdMediation
         }
     }
 
+    /// <summary>A full-window advert is loading or loaded: one may show soon.</summary>
+    internal bool FullWindowAdvertComing
+    {
+        get
+        {
+            foreach (var (key, slot) in _slots)
+                if (key.Item1 != AdFormat.Banner && (slot.Loading || slot.Ready)) return true;
+            return false;
+        }
+    }
+
+    internal AdvertOverlayPass? Pass => _pass;
+
     private bool IsReady(AdFormat format, string adUnitId) => _slots.TryGetValue((format, adUnitId), out Slot? s) && s.Ready;
 
     private void Show(AdFormat format, string adUnitId)

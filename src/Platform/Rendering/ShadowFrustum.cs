@@ -2,11 +2,15 @@ namespace Arcstar.Platform.Rendering;
 
 /// <summary>
 /// The sun's view for the shadow map: an orthographic box along the light that holds the ground the camera sees (out
-/// to a distance) and everything up to a height above it, snapped to whole shadow-map texels so that shadows do not
-/// shimmer as the camera moves. Same picture convention as <see cref="Camera"/> (view +x right, +z away from the light).
+/// to a distance) and everything up to a height above it, moved and sized in coarse steps so that shadows do not
+/// shimmer as the camera moves and the still casters' map is seldom redrawn. Same picture convention as <see cref="Camera"/> (view +x right, +z away from the light).
 /// </summary>
 public static class ShadowFrustum
 {
+    // The box's side takes one of four sizes per doubling, its centre one of eight places per side.
+    private const float SizeStepsPerDoubling = 4;
+    private const float CenterStepsPerBox = 8;
+
     /// <summary>The light's view-projection, and the width of one shadow-map texel in world units.</summary>
     public static (Matrix4x4 ViewProj, float Texel) Fit(Camera camera, float aspect, Vec3 lightDirection, float distance, float casterHeight, int mapSize)
     {
@@ -36,13 +40,18 @@ public static class ShadowFrustum
             Include(p with { Y = -0.5f });
             Include(p with { Y = casterHeight });
         }
-        // Snap the box to texels, and reach back towards the light for casters above the box.
-        float size = MathF.Max(max.X - min.X, max.Y - min.Y) * 1.04f;
+        // The box moves and grows in coarse steps, with a margin of one step: a camera that moves a little (or
+        // flies from one stage to the next) keeps the same box for many frames, and the map of the still casters
+        // is redrawn only when it steps, not every frame. Snapped to whole steps, it does not shimmer either.
+        float needed = MathF.Max(max.X - min.X, max.Y - min.Y) * 1.04f;
+        float quantum = MathF.Pow(2, MathF.Ceiling(MathF.Log2(MathF.Max(needed, 1e-3f)) * SizeStepsPerDoubling) / SizeStepsPerDoubling);
+        float step = quantum / CenterStepsPerBox;
+        float size = quantum + 2 * step;
         float texel = size / Math.Max(16, mapSize);
         var center = new Vec2((min.X + max.X) / 2, (min.Y + max.Y) / 2);
-        center = new Vec2(MathF.Round(center.X / texel) * texel, MathF.Round(center.Y / texel) * texel);
+        center = new Vec2(MathF.Round(center.X / step) * step, MathF.Round(center.Y / step) * step);
         float half = size / 2;
-        float near = min.Z - 40, far = max.Z + 1;
+        float near = MathF.Floor((min.Z - 40) / step) * step, far = MathF.Ceiling((max.Z + 1) / step) * step;
         return (lightView * Orthographic(center.X - half, center.X + half, center.Y - half, center.Y + half, near, far), texel);
     }
 

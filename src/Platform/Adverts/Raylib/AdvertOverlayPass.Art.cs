@@ -19,7 +19,7 @@ internal sealed partial class AdvertOverlayPass
     private static readonly RlColor Enemy = new(222, 48, 54, 255);
     private static readonly RlColor Steel = new(214, 226, 240, 255);
 
-    private void DrawHouseArt(ShownAdvert shown, AdvertLayout layout)
+    private void DrawHouseArt(ShownAdvert shown, AdvertLayout layout, AdvertLettering type)
     {
         int w = layout.WindowWidth, h = layout.WindowHeight;
         float u = layout.Unit, cx = w / 2f;
@@ -54,15 +54,15 @@ internal sealed partial class AdvertOverlayPass
         if (t < Flight)
             DrawShuriken(Bezier(start, bend, end, flown), u * 0.42f, shown.Elapsed * 14f, Steel);
 
-        DrawCentred("ARCSTAR", new Vec2(cx + u * 0.06f, h * 0.15f + u * 0.08f), u * 1.35f, new RlColor(255, 196, 42, 200), bold: true);
-        DrawCentred("ARCSTAR", new Vec2(cx, h * 0.15f), u * 1.35f, White, bold: true);
-        DrawCentred("Hold. Bend. Release.", new Vec2(cx, h * 0.15f + u * 1.2f), u * 0.48f, new RlColor(220, 214, 255, 255), bold: false);
+        DrawCentred("ARCSTAR", new Vec2(cx + u * 0.06f, h * 0.15f + u * 0.08f), type.Title, new RlColor(255, 196, 42, 200));
+        DrawCentred("ARCSTAR", new Vec2(cx, h * 0.15f), type.Title, White);
+        DrawCentred("Hold. Bend. Release.", new Vec2(cx, h * 0.15f + u * 1.2f), type.Tagline, new RlColor(220, 214, 255, 255));
 
         var button = new WindowRect(cx - 2.6f * u, h * 0.87f - 0.6f * u, 5.2f * u, 1.2f * u);
         float pulse = 1 + 0.04f * MathF.Sin(shown.Elapsed * 5f);
         var grown = new WindowRect(button.Center.X - button.Width * pulse / 2, button.Center.Y - button.Height * pulse / 2, button.Width * pulse, button.Height * pulse);
         Raylib_cs.Raylib.DrawRectangleRounded(Rect(grown), 0.5f, 12, Orange);
-        DrawCentred("PLAY NOW", grown.Center, u * 0.55f, White, bold: true);
+        DrawCentred("PLAY NOW", grown.Center, type.Button, White);
     }
 
     /// <summary>A four-pointed throwing star turned by <paramref name="angle"/> radians, with its hole.</summary>

@@ -203,20 +203,22 @@ internal static class ShaderSources
         }
         """;
 
+    // The point on the far plane under each corner, for the fragments to interpolate: it is linear across the
+    // screen, so the inverse projection is done four times a frame instead of once a pixel.
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
-        out vec2 vNdc;
+        uniform mat4 inverseViewProj;
+        out vec4 vFar;
         void main() {
-            vNdc = vertexPosition.xy;
+            vFar = inverseViewProj * vec4(vertexPosition.xy, 1.0, 1.0);
             gl_Position = vec4(vertexPosition.xy, 1.0, 1.0);
         }
         """;
 
     public const string SkyFragment = """
         #version 330
-        in vec2 vNdc;
-        uniform mat4 inverseViewProj;
+        in vec4 vFar;
         uniform vec3 viewPos;
         uniform vec3 skyTop;
         uniform vec3 skyHorizon;
@@ -225,14 +227,14 @@ internal static class ShaderSources
         uniform vec3 sunColor;
         out vec4 finalColor;
         void main() {
-            vec4 far = inverseViewProj * vec4(vNdc, 1.0, 1.0);
-            vec3 dir = normalize(far.xyz / far.w - viewPos);
+            vec3 dir = normalize(vFar.xyz / vFar.w - viewPos);
             float h = dir.y;
             vec3 c = h >= 0.0
                 ? mix(skyHorizon, skyTop, pow(clamp(h * 1.6, 0.0, 1.0), 0.6))
                 : mix(skyHorizon, skyBottom, clamp(-h * 3.0, 0.0, 1.0));
-            float sun = max(dot(dir, -sunDir), 0.0);
-            c += sunColor * (pow(sun, 300.0) * 0.9 + pow(sun, 12.0) * 0.12);
+            // Both powers of the sun's closeness from one logarithm.
+            float l = log2(max(dot(dir, -sunDir), 1e-6));
+            c += sunColor * (exp2(300.0 * l) * 0.9 + exp2(12.0 * l) * 0.12);
             finalColor = vec4(c, 1.0);
         }
         """;

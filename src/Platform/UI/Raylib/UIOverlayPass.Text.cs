@@ -1,4 +1,5 @@
 using Raylib_cs;
+using RlColor = Raylib_cs.Color;
 
 namespace Arcstar.Platform.UI.Raylib;
 
@@ -7,7 +8,10 @@ internal sealed unsafe partial class UIOverlayPass
     private const float MinShrink = 0.5f;
 
     private readonly List<TextLine> _lines = [];
-    private readonly List<UIVertex> _glyphs = new(1024);
+    // Pixels of the atlas around each glyph drawn with it.
+    private const float FillMargin = 2;
+
+    private readonly List<UIVertex> _glyphs = new(1024), _outlineGlyphs = new(1024);
     // The font and scale that text is being laid out in, read by one delegate made once rather than a closure a text.
     private Font _layoutFont;
     private float _layoutUnit;
@@ -36,23 +40,38 @@ internal sealed unsafe partial class UIOverlayPass
                 Lay(style, font, size, rect);
             }
         }
-        BuildGlyphs(style, font, size, rect);
+        // A margin of a pixel or two around each glyph holds its soft edge; the atlas keeps more, for outlines.
+        BuildGlyphs(style, font, size, rect, MathF.Min(font.GlyphPadding, FillMargin));
         if (_glyphs.Count == 0) return;
 
         uint texture = font.Texture.Id;
         if (style.ShadowOffset != Vec2.Zero && style.ShadowColor.A > 0)
             Submit(_glyphs, m, texture, Convert(Fade(style.ShadowColor, colour.A)), flipV: false, style.ShadowOffset);
         if (style.OutlineWidth > 0 && style.OutlineColor.A > 0)
-        {
-            int steps = style.OutlineWidth * pixelScale > 2.5f ? 16 : 8;
-            var outline = Convert(Fade(style.OutlineColor, colour.A));
-            for (int i = 0; i < steps; i++)
-            {
-                float a = i * MathF.PI * 2 / steps;
-                Submit(_glyphs, m, texture, outline, flipV: false, new Vec2(MathF.Cos(a), MathF.Sin(a)) * style.OutlineWidth);
-            }
-        }
+            DrawOutline(style, font, size, rect, m, Convert(Fade(style.OutlineColor, colour.A)), pixelScale);
         Submit(_glyphs, m, texture, Convert(colour), flipV: false, Vec2.Zero);
+    }
+
+    /// <summary>
+    /// The outline behind the text: the glyphs grown by its width, drawn once, when that picture is ready; until then
+    /// (and for widths the atlas has no room for) the text drawn at offsets around a circle.
+    /// </summary>
+    private void DrawOutline(TextStyle style, Font font, float size, UIRect rect, Matrix4x4 m, RlColor colour, float pixelScale)
+    {
+        float unit = size / font.BaseSize;
+        int radius = (int)MathF.Round(style.OutlineWidth / unit);
+        if (_fonts!.Outline(font, radius) is { } grown)
+        {
+            BuildGlyphs(style, font, size, rect, radius + 1, _outlineGlyphs);
+            Submit(_outlineGlyphs, m, grown.Id, colour, flipV: false, Vec2.Zero);
+            return;
+        }
+        int steps = style.OutlineWidth * pixelScale > 2.5f ? 16 : 8;
+        for (int i = 0; i < steps; i++)
+        {
+            float a = i * MathF.PI * 2 / steps;
+            Submit(_glyphs, m, font.Texture.Id, colour, flipV: false, new Vec2(MathF.Cos(a), MathF.Sin(a)) * style.OutlineWidth);
+        }
     }
 
     private static Rgba Fade(Rgba c, float alpha) => new(c.R, c.G, c.B, c.A * alpha);
@@ -72,9 +91,12 @@ internal sealed unsafe partial class UIOverlayPass
         return g.AdvanceX != 0 ? g.AdvanceX : font.Recs[index].Width;
     }
 
-    private void BuildGlyphs(TextStyle style, Font font, float size, UIRect rect)
+    private void BuildGlyphs(TextStyle style, Font font, float size, UIRect rect, float pad) => BuildGlyphs(style, font, size, rect, pad, _glyphs);
+
+    /// <summary>The text's glyph quads into <paramref name="glyphs"/>, each with <paramref name="pad"/> pixels of the atlas around it.</summary>
+    private void BuildGlyphs(TextStyle style, Font font, float size, UIRect rect, float pad, List<UIVertex> glyphs)
     {
-        _glyphs.Clear();
+        glyphs.Clear();
         float unit = size / font.BaseSize;
         float lineHeight = size * style.LineSpacing;
         float total = _lines.Count * lineHeight;
@@ -87,7 +109,6 @@ internal sealed unsafe partial class UIOverlayPass
             _ => rect.Min.Y + total,
         };
         float texW = font.Texture.Width, texH = font.Texture.Height;
-        float pad = font.GlyphPadding;
         for (int li = 0; li < _lines.Count; li++)
         {
             TextLine line = _lines[li];
@@ -115,8 +136,8 @@ internal sealed unsafe partial class UIOverlayPass
                     var tr = new UIVertex(new Vec2(left + w, qTop), new Vec2(u1, v0));
                     var bl = new UIVertex(new Vec2(left, qTop - h), new Vec2(u0, v1));
                     var br = new UIVertex(new Vec2(left + w, qTop - h), new Vec2(u1, v1));
-                    _glyphs.Add(bl); _glyphs.Add(br); _glyphs.Add(tr);
-                    _glyphs.Add(bl); _glyphs.Add(tr); _glyphs.Add(tl);
+                    glyphs.Add(bl); glyphs.Add(br); glyphs.Add(tr);
+                    glyphs.Add(bl); glyphs.Add(tr); glyphs.Add(tl);
                 }
                 x += (g.AdvanceX != 0 ? g.AdvanceX : r.Width) * unit;
             }

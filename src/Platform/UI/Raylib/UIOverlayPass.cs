@@ -24,6 +24,7 @@ internal sealed unsafe partial class UIOverlayPass : IOverlayPass, IDisposable
     {
         if (engine.FindSystem<UISystem>() is not { } ui) return;
         _fonts ??= new FontCache(engine.Log);
+        _fonts.Collect();
         _screenHeight = engine.Screen.Height;
         _recorder = engine.FindSystem<OverlayPasses>()?.Recorder;
         _recorder?.BeginUi(engine.Screen.Width, engine.Screen.Height);
