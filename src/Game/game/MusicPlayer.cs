@@ -70,7 +70,28 @@ public sealed class MusicPlayer : Behaviour
             _source.Play();
         }
         _started = track;
+        // The next level may open another world: its song is made while this one plays, to start from its first note.
+        Prepare(level + 1);
     }
+
+    /// <summary>
+    /// Starts rendering the track of level <paramref name="level"/> in the background, so that it sounds from its first
+    /// note when the level plays it. Songs are rendered only when wanted; without a device nothing is heard, so nothing is made.
+    /// </summary>
+    public void Prepare(int level)
+    {
+        if (!Engine.GetSystem<AudioSystem>().HasDevice) return;
+        foreach (AudioClip? clip in TrackClips(TrackOfLevel(level)))
+            clip?.Prepare();
+    }
+
+    private AudioClip?[] TrackClips(string track) => track switch
+    {
+        Standard => [StandardFirstHalf, StandardSecondHalf],
+        SnowTrack => [Snow],
+        CaveTrack => [Cave],
+        _ => [Space],
+    };
 
     public void Pause()
     {

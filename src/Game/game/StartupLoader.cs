@@ -33,6 +33,7 @@ public sealed class StartupLoader : Behaviour
 
     private IEnumerator<Wait> LoadSavedLevel()
     {
+        PrepareMusic();
         for (float waited = 0; waited < FirstWait; waited += Time.DeltaTime)
         {
             Show(WaitShare * waited / FirstWait);
@@ -48,6 +49,14 @@ public sealed class StartupLoader : Behaviour
             Show(WaitShare + (1 - WaitShare) * Math.Min(1, op.Progress / LoadedProgress));
             yield return Wait.NextFrame;
         }
+    }
+
+    // The saved level's song is rendered while the loader waits, so the level's music starts from its first note.
+    private void PrepareMusic()
+    {
+        if (Scene.Find(SceneNames.MusicPlayer)?.GetComponent<MusicPlayer>() is not { } music) return;
+        int counter = SaveFile.Of(Engine).Load().CurrLevel;
+        music.Prepare(LevelSceneName.LevelNumber(BuildSettings.SceneForCounter(counter)));
     }
 
     private void Show(float fill)

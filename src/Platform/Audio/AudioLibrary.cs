@@ -88,8 +88,8 @@ public static class AudioLibrary
             song = SongReader.Read(doc.RootElement, entry.Song, store.Display(entry.File));
 
         const int rate = AudioClip.DefaultSampleRate;
-        Task<short[]> full = Songs.GetOrAdd(entry.File + "\n" + text,
-            _ => new Lazy<Task<short[]>>(() => SongQueue.Render(song, rate))).Value;
+        Lazy<Task<short[]>> full = Songs.GetOrAdd(entry.File + "\n" + text,
+            _ => new Lazy<Task<short[]>>(() => SongQueue.Render(song, rate)));
         int from = 0, to = song.SampleCount(rate);
         if (entry.Part is not null)
         {
@@ -97,7 +97,8 @@ public static class AudioLibrary
             from = song.SampleAtBar(part.FirstBar, rate);
             to = song.SampleAtBar(part.EndBar, rate);
         }
-        return AudioClip.Deferred(name, rate, to - from, full.ContinueWith(
+        // Rendered when first wanted: a song of a world the player never reaches is never held.
+        return AudioClip.OnDemand(name, rate, to - from, () => full.Value.ContinueWith(
             t => (ReadOnlyMemory<short>)t.Result.AsMemory(from, to - from),
             CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default));
     }

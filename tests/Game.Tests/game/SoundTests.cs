@@ -37,6 +37,56 @@ public class SoundTests
         return music;
     }
 
+    /// <summary>A device that takes nothing: enough for the audio system to count as having one.</summary>
+    private sealed class SilentOutput : IAudioOutput
+    {
+        public void Pump(AudioMixer mixer) { }
+
+        public void Dispose() { }
+    }
+
+    private static (MusicPlayer Music, List<string> Made) MusicOfSongsMadeOnDemand(TestEngine t, bool device)
+    {
+        if (device) t.Engine.GetSystem<AudioSystem>().UseOutput(new SilentOutput());
+        var made = new List<string>();
+        AudioClip Song(string name) => AudioClip.OnDemand(name, 1000, 10, () =>
+        {
+            made.Add(name);
+            return Task.FromResult<ReadOnlyMemory<short>>(new short[10]);
+        });
+        SceneObject o = t.Create("backSound");
+        o.AddComponent<AudioSource>();
+        MusicPlayer music = o.AddComponent<MusicPlayer>();
+        (music.StandardFirstHalf, music.StandardSecondHalf) = (Song("first"), Song("second"));
+        (music.Snow, music.Cave, music.Space) = (Song("snow"), Song("cave"), Song("space"));
+        return (music, made);
+    }
+
+    [Theory]
+    [InlineData(false, 3, new string[0])]
+    [InlineData(true, 3, new[] { "first", "second" })]
+    [InlineData(true, 14, new[] { "snow" })]
+    [InlineData(true, 22, new[] { "space" })]
+    public void Preparing_a_level_renders_its_own_track_and_only_when_there_is_a_device(bool device, int level, string[] rendered)
+    {
+        using var t = new TestEngine();
+        (MusicPlayer music, List<string> made) = MusicOfSongsMadeOnDemand(t, device);
+        music.Prepare(level);
+        Assert.Equal(rendered, made);
+    }
+
+    [Theory]
+    [InlineData(12, new[] { "snow" })]   // the last standard level: the snow world comes next
+    [InlineData(14, new[] { "snow" })]   // within a world the next level's track is the one playing
+    public void Playing_a_level_prepares_the_track_of_the_next_one(int level, string[] rendered)
+    {
+        using var t = new TestEngine();
+        (MusicPlayer music, List<string> made) = MusicOfSongsMadeOnDemand(t, device: true);
+        music.Play(level);
+        t.Step();
+        Assert.Equal(rendered, made);
+    }
+
     private static LevelFixture Levels(params string[] names)
     {
         var f = new LevelFixture();

@@ -73,6 +73,34 @@ public class SongTests
         Assert.Equal(x.Offset, y.Offset);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_song_is_rendered_only_once_a_device_wants_its_samples_or_a_clip_is_prepared(bool withDevice)
+    {
+        using var c = new ContentFixture().With("music/duet", TwoBars.Replace("\"seed\": 3", "\"seed\": 6", StringComparison.Ordinal));
+        using var t = new TestEngine(c.Root);
+        RecordingOutput? device = withDevice ? RecordingOutput.AttachTo(t) : null;
+        AudioClip first = Load(t, "music/first"), second = Load(t, "music/second");
+        AudioSource radio = t.Create("radio").AddComponent<AudioSource>();
+        radio.Clip = second;
+        radio.Play();
+        t.Step(3);
+        Assert.Equal(withDevice, second.IsStarted);
+        Assert.False(first.IsStarted, "a part nothing plays is not asked for");
+        if (device is not null)
+        {
+            Assert.True(SpinWait.SpinUntil(() => second.IsReady, 20000), "the song was never rendered");
+            t.Step();
+            // The second part opens on a held tone: once rendered, the device hears it from where the source is.
+            Assert.Contains(device.Last, v => Math.Abs(v) > 0.01f);
+        }
+
+        first.Prepare();
+        Assert.True(first.IsStarted);
+        Assert.Equal(first.SampleCount, first.Pcm16!.Value.Length);
+    }
+
     // One bar of 2 s, 16 steps of 0.125 s; a short tick on the last step echoed every quarter of a second, at half the level each time.
     private const string EchoedTick = """
         {

@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
@@ -38,9 +37,10 @@ internal sealed unsafe class GpuMeshes : IDisposable
     {
         if (_uploaded.TryGetValue(mesh, out GpuMesh gpu))
             return gpu;
-        // Staged in a pooled array: a stage's merged meshes are uploaded when it is shown, in the middle of play.
-        GpuVertex[] staged = ArrayPool<GpuVertex>.Shared.Rent(mesh.VertexCount);
-        Span<GpuVertex> vertices = staged.AsSpan(0, mesh.VertexCount);
+        // Staged outside the collected heap and freed at once: a stage's merged meshes are uploaded when it is shown,
+        // in the middle of play, where a pooled array would make no garbage but would hold the largest mesh for good.
+        GpuVertex* staged = (GpuVertex*)NativeMemory.Alloc((nuint)Math.Max(1, mesh.VertexCount), (nuint)sizeof(GpuVertex));
+        var vertices = new Span<GpuVertex>(staged, mesh.VertexCount);
         for (int i = 0; i < vertices.Length; i++)
         {
             vertices[i] = new GpuVertex
@@ -52,8 +52,14 @@ internal sealed unsafe class GpuMeshes : IDisposable
                 Bone = mesh.Bones?[i] ?? 0,
             };
         }
-        gpu = Upload(vertices, mesh.Indices);
-        ArrayPool<GpuVertex>.Shared.Return(staged);
+        try
+        {
+            gpu = Upload(vertices, mesh.Indices);
+        }
+        finally
+        {
+            NativeMemory.Free(staged);
+        }
         _uploaded[mesh] = gpu;
         return gpu;
     }
