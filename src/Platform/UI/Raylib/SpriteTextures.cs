@@ -1,4 +1,4 @@
-using System.Buffers;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Arcstar.Platform.UI.Raylib;
@@ -17,7 +17,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
     public const int MaxSize = 1024;
 
     private readonly Dictionary<(Sprite, int), Texture2D> _textures = [];
-    private readonly Dictionary<(Sprite, int), Task<byte[]>> _prepared = [];
+    private readonly Dictionary<(Sprite, int), Task<Chain>> _prepared = [];
 
     public static int SizeFor(float pixels)
     {
@@ -39,18 +39,36 @@ internal sealed unsafe class SpriteTextures : IDisposable
         for (int s = size; s <= MaxSize; s *= 2)
         {
             if (_textures.TryGetValue((sprite, s), out Texture2D t)) return t;
-            if (_prepared.Remove((sprite, s), out Task<byte[]>? drawn)) return Upload(sprite, s, drawn.GetAwaiter().GetResult());
+            if (_prepared.Remove((sprite, s), out Task<Chain>? drawn)) return Upload(sprite, s, drawn.GetAwaiter().GetResult());
         }
         return Upload(sprite, size, Draw(sprite, size));
     }
 
-    /// <summary>The sprite and its mipmaps in a block from the shared pool, which the upload gives back.</summary>
-    private static byte[] Draw(Sprite sprite, int size)
+    /// <summary>
+    /// The sprite and its mipmaps in a block of native memory, which the upload frees: a pooled array would be kept
+    /// for the rest of the run (megabytes for the large sizes), and a plain one would be garbage of that size.
+    /// </summary>
+    private static Chain Draw(Sprite sprite, int size)
     {
-        byte[] chain = ArrayPool<byte>.Shared.Rent(ChainLength(size));
-        sprite.Rasterize(size, chain);
-        FillMipmaps(chain, size);
+        var chain = new Chain(ChainLength(size));
+        sprite.Rasterize(size, chain.Bytes);
+        FillMipmaps(chain.Bytes, size);
         return chain;
+    }
+
+    /// <summary>A block of native memory holding a texture and its mipmaps.</summary>
+    private sealed class Chain(int length)
+    {
+        private byte* _data = (byte*)NativeMemory.Alloc((nuint)length);
+
+        public Span<byte> Bytes => new(_data, length);
+        public byte* Data => _data;
+
+        public void Free()
+        {
+            NativeMemory.Free(_data);
+            _data = null;
+        }
     }
 
     /// <summary>Bytes of a square texture of <paramref name="size"/> pixels and every smaller level, down to one pixel.</summary>
@@ -89,22 +107,18 @@ internal sealed unsafe class SpriteTextures : IDisposable
         }
     }
 
-    private Texture2D Upload(Sprite sprite, int size, byte[] pixels)
+    private Texture2D Upload(Sprite sprite, int size, Chain pixels)
     {
-        Texture2D t;
-        fixed (byte* data = pixels)
+        var image = new Raylib_cs.Image
         {
-            var image = new Raylib_cs.Image
-            {
-                Data = data,
-                Width = size,
-                Height = size,
-                Mipmaps = Levels(size),
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            t = Raylib_cs.Raylib.LoadTextureFromImage(image);
-        }
-        ArrayPool<byte>.Shared.Return(pixels);
+            Data = pixels.Data,
+            Width = size,
+            Height = size,
+            Mipmaps = Levels(size),
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        Texture2D t = Raylib_cs.Raylib.LoadTextureFromImage(image);
+        pixels.Free();
         Raylib_cs.Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
         _textures[(sprite, size)] = t;
         return t;
@@ -112,6 +126,19 @@ internal sealed unsafe class SpriteTextures : IDisposable
 
     public void Dispose()
     {
+        // A sprite still being drawn is its worker's until done; then its block is ours to free.
+        foreach (Task<Chain> drawing in _prepared.Values)
+        {
+            try
+            {
+                drawing.GetAwaiter().GetResult().Free();
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // A drawing that failed holds no block.
+            }
+        }
+        _prepared.Clear();
         if (Raylib_cs.Raylib.IsWindowReady())
             foreach (Texture2D t in _textures.Values) Raylib_cs.Raylib.UnloadTexture(t);
         _textures.Clear();
