@@ -149,10 +149,11 @@ internal sealed partial class FontCache : IDisposable
 
     private static int[] BuildCodepoints()
     {
+        // The game's texts are English: ASCII and the few signs its screens use. Every glyph takes room in every
+        // size's picture, and the accented letters of Latin-1 doubled each picture (a megabyte or two per size).
         var list = new List<int>();
         for (int c = 32; c < 127; c++) list.Add(c);
-        for (int c = 160; c < 256; c++) list.Add(c);
-        list.AddRange([0x2022, 0x2026, 0x2013, 0x2014, 0x20AC, 0x2190, 0x2192, 0x2605, 0x2713, 0x00D7]);
+        list.AddRange([0x00A0, 0x00A9, 0x00B0, 0x00B7, 0x00D7, 0x00E9, 0x2022, 0x2026, 0x2013, 0x2014, 0x2212, 0x20AC, 0x2190, 0x2192, 0x2605, 0x2713]);
         return [.. list];
     }
 
