@@ -30,60 +30,38 @@ public static class GlyphOutline
             if (step % 2 == 0)
             {
                 // The full neighbourhood, in two passes: along rows, then along columns.
-                MaxAlongRows(coverage, b, width, height);
-                MaxAlongColumns(b, coverage, width, height);
+                MaxOfNeighbours(coverage, b, width, height, alongRows: true, alongColumns: false);
+                MaxOfNeighbours(b, coverage, width, height, alongRows: false, alongColumns: true);
             }
             else
             {
-                Cross(coverage, b, width, height);
+                MaxOfNeighbours(coverage, b, width, height, alongRows: true, alongColumns: true);
                 b.CopyTo(coverage);
             }
         }
     }
 
-    private static void MaxAlongRows(ReadOnlySpan<byte> from, Span<byte> to, int width, int height)
+    /// <summary>Each pixel the largest of itself and its neighbours along the rows, the columns, or both.</summary>
+    private static void MaxOfNeighbours(ReadOnlySpan<byte> from, Span<byte> to, int width, int height, bool alongRows, bool alongColumns)
     {
         for (int y = 0; y < height; y++)
         {
             int row = y * width;
             for (int x = 0; x < width; x++)
             {
-                byte v = from[row + x];
-                if (x > 0 && from[row + x - 1] > v) v = from[row + x - 1];
-                if (x + 1 < width && from[row + x + 1] > v) v = from[row + x + 1];
-                to[row + x] = v;
-            }
-        }
-    }
-
-    private static void MaxAlongColumns(ReadOnlySpan<byte> from, Span<byte> to, int width, int height)
-    {
-        for (int y = 0; y < height; y++)
-        {
-            int row = y * width;
-            for (int x = 0; x < width; x++)
-            {
-                byte v = from[row + x];
-                if (y > 0 && from[row - width + x] > v) v = from[row - width + x];
-                if (y + 1 < height && from[row + width + x] > v) v = from[row + width + x];
-                to[row + x] = v;
-            }
-        }
-    }
-
-    private static void Cross(ReadOnlySpan<byte> from, Span<byte> to, int width, int height)
-    {
-        for (int y = 0; y < height; y++)
-        {
-            int row = y * width;
-            for (int x = 0; x < width; x++)
-            {
-                byte v = from[row + x];
-                if (x > 0 && from[row + x - 1] > v) v = from[row + x - 1];
-                if (x + 1 < width && from[row + x + 1] > v) v = from[row + x + 1];
-                if (y > 0 && from[row - width + x] > v) v = from[row - width + x];
-                if (y + 1 < height && from[row + width + x] > v) v = from[row + width + x];
-                to[row + x] = v;
+                int i = row + x;
+                byte v = from[i];
+                if (alongRows)
+                {
+                    if (x > 0 && from[i - 1] > v) v = from[i - 1];
+                    if (x + 1 < width && from[i + 1] > v) v = from[i + 1];
+                }
+                if (alongColumns)
+                {
+                    if (y > 0 && from[i - width] > v) v = from[i - width];
+                    if (y + 1 < height && from[i + width] > v) v = from[i + width];
+                }
+                to[i] = v;
             }
         }
     }
