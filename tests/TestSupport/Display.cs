@@ -20,3 +20,14 @@ public sealed class WindowCollection
 {
     public const string Name = "window";
 }
+
+/// <summary>
+/// Checks that count what a thread allocates run with nothing beside them: caches that engines share (a mesh's hulls
+/// at a few scales, the runtime's pools) are emptied and refilled by parallel tests, and a refill that lands on the
+/// measured thread is counted as the measured frames' garbage.
+/// </summary>
+[Xunit.CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class AllocationCollection
+{
+    public const string Name = "allocation";
+}

@@ -7,6 +7,7 @@ namespace Arcstar.Game.Tests.levels;
 /// hero aiming) allocate nothing on the main thread: the garbage of every such frame would add up to collections in
 /// the middle of play.
 /// </summary>
+[Collection(AllocationCollection.Name)]
 public class SteadyFrameAllocationTests
 {
     [Theory]
