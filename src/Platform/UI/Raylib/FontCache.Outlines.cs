@@ -29,13 +29,15 @@ internal sealed unsafe partial class FontCache
             outline.LastFrame = _frame;
             return outline.Texture;
         }
-        if (outline.Growing is not null || outline.LastFrame == _frame) return null;
+        if (outline.Growing is not null || outline.Failed || outline.LastFrame == _frame) return null;
         outline.InARow = outline.LastFrame == _frame - 1 ? outline.InARow + 1 : 1;
         outline.LastFrame = _frame;
         if (outline.InARow < FramesBeforeGrowing) return null;
         // The picture is read back here and grown in its own memory on a worker: a font's picture is a megabyte or so.
         Raylib_cs.Image picture = Raylib_cs.Raylib.LoadImageFromTexture(font.Texture);
+        // A picture that cannot be read (or later uploaded) is not asked for again: its text keeps the copies.
         if (picture.Data != null) outline.Growing = Grow(picture, radius);
+        else outline.Failed = true;
         return null;
     }
 
@@ -80,7 +82,11 @@ internal sealed unsafe partial class FontCache
             o.Growing = null;
             Texture2D texture = Raylib_cs.Raylib.LoadTextureFromImage(picture);
             Raylib_cs.Raylib.UnloadImage(picture);
-            if (texture.Id == 0) continue;
+            if (texture.Id == 0)
+            {
+                o.Failed = true;
+                continue;
+            }
             Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
             o.Texture = texture;
             if (++_grownTextures > MaxOutlines) DropOldestOutline();
@@ -121,6 +127,7 @@ internal sealed unsafe partial class FontCache
         public int Height { get; } = height;
         public long LastFrame { get; set; } = -2;
         public int InARow { get; set; }
+        public bool Failed { get; set; }
         public Task<Raylib_cs.Image>? Growing { get; set; }
         public Texture2D Texture { get; set; }
     }
