@@ -96,6 +96,9 @@ public static partial class PlayCommand
         using QuitSignals signals = QuitSignals.Route(engine);
         if (options.Headless)
         {
+            // A tool's play: the code is compiled on workers beside the build and the first frames.
+            CodeWarmUp.Start(engine.Log, engine.Content.Components.Assemblies);
+            Platform.Physics.PhysicsWarmUp.Start(engine.Log);
             engine.LoadFirstScene(sceneName);
             CheckStage(engine, options.Stage);
             engine.InputSource = recorder is null ? source : recorder.Wrap(source);

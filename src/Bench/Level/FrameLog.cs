@@ -16,9 +16,10 @@ public enum FrameKind
 /// <summary>
 /// One frame of the play: when it began (<paramref name="Start"/> in seconds of the game's unscaled time after the level's
 /// first frame began, <paramref name="Wall"/> in real seconds), how long it took, the processor time the main thread
-/// spent on it (NaN where unknown), what it allocated.
+/// spent on it (NaN where unknown), what it allocated, and how long the main thread spent compiling code in it.
 /// </summary>
-public readonly record struct FrameRecord(double Start, double Wall, double Milliseconds, double CpuMilliseconds, long AllocatedBytes, FrameKind Kind, string Scene);
+public readonly record struct FrameRecord(double Start, double Wall, double Milliseconds, double CpuMilliseconds, long AllocatedBytes, FrameKind Kind, string Scene,
+    double JitMilliseconds = 0);
 
 /// <summary>
 /// The frames of a benchmark's play, and the time each frame took again in the bare loop. Sized for an hour of

@@ -32,6 +32,9 @@ public static class LevelBench
         TimeSpan cpu;
         if (headless)
         {
+            // As a headless play starts: the code is compiled on workers beside the build and the first frames.
+            CodeWarmUp.Start(engine.Log, engine.Content.Components.Assemblies);
+            Platform.Physics.PhysicsWarmUp.Start(engine.Log);
             long t0 = BenchClock.Now;
             engine.LoadFirstScene(play.Level);
             build = BenchClock.Milliseconds(t0, BenchClock.Now);
@@ -78,18 +81,20 @@ public static class LevelBench
             long allocated = GC.GetAllocatedBytesForCurrentThread();
             long t0 = BenchClock.Now;
             double cpu0 = ThreadCpu.Milliseconds();
+            TimeSpan jit0 = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
             engine.Frame(FrameTime);
             bool first = log.Count == 0;
             // The game opens the sound device once its first frame is up; the player waits for it as for that frame.
             if (first && window is not null) engine.GetSystem<AudioSystem>();
             long t1 = BenchClock.Now;
             double cpu = ThreadCpu.Milliseconds() - cpu0 - (input.Milliseconds - inputTime);
+            double jit = (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jit0).TotalMilliseconds;
             long benchAllocated = (window?.Recording.AllocatedBytes ?? 0) + input.AllocatedBytes - recorded;
             allocated = GC.GetAllocatedBytesForCurrentThread() - allocated - benchAllocated;
             double ms = BenchClock.Milliseconds(t0, t1) - (input.Milliseconds - inputTime);
             bool switched = watch.TakeSwitch();
             FrameKind kind = sceneStart ? FrameKind.SceneStart : switched ? FrameKind.Switch : FrameKind.Play;
-            log.Add(new FrameRecord(start, BenchClock.Milliseconds(wallOrigin, t0) / 1000, ms, cpu, allocated, kind, engine.Scene.Name));
+            log.Add(new FrameRecord(start, BenchClock.Milliseconds(wallOrigin, t0) / 1000, ms, cpu, allocated, kind, engine.Scene.Name, jit));
             sceneStart = switched;
             if (window is not null && window.Recording.FrameCount == BlockFrames) Replay(window, log);
             if (play.Finished()) break;

@@ -70,8 +70,10 @@ public sealed class LevelBenchResult(string level, bool headless, FrameLog log, 
         output.WriteLine($"  frames of play  mean {F(Mean, 3)} ms ({F(Fps, 1)} fps)  median {F(Median, 3)} ms  p99 {F(P99, 3)} ms  worst {F(Max, 2)} ms");
         if (!double.IsNaN(CpuMean))
             output.WriteLine($"  main thread     {F(CpuMean, 3)} ms of processor time a frame of play" + (headless || log.BareCount == 0 ? "" : $", the bare replay {F(BareCpuMean, 3)} ms"));
+        if (Jit(early: true) + Jit(early: false) > 0)
+            output.WriteLine($"  compiling code  {F(Jit(early: true), 1)} ms of the main thread in the first {FrameLog.WarmUpSeconds:0} s of play, {F(Jit(early: false), 1)} ms after");
         output.WriteLine($"  first {FrameLog.WarmUpSeconds:0} s     worst {F(FirstSecondsMax, 2)} ms (after the level's first frame)");
-        output.WriteLine($"  slowest frames  {string.Join(", ", Slowest(5).Select(i => Describe(i)))} (game time; the main thread's processor time, and the same frame drawn bare)");
+        output.WriteLine($"  slowest frames  {string.Join(", ", Slowest(5).Select(i => Describe(i)))} (game time; the main thread's processor time, its share compiling code, and the same frame drawn bare)");
         if (!double.IsNaN(CpuMean))
             output.WriteLine($"  busiest early   {string.Join(", ", BusiestEarly(5).Select(i => Describe(i)))} (frames of the first {FrameLog.WarmUpSeconds:0} s by the main thread's processor time, which load on the machine sways less)");
         output.WriteLine($"  level load      {F(FirstLoad, 1)} ms (build {F(buildMilliseconds, 1)} ms, then its first frame)");
@@ -149,9 +151,19 @@ public sealed class LevelBenchResult(string level, bool headless, FrameLog log, 
     {
         FrameRecord f = log.Frames[i];
         string cpu = double.IsNaN(f.CpuMilliseconds) ? "" : $"main {F(f.CpuMilliseconds, 1)}";
+        string jit = f.JitMilliseconds >= 0.05 ? $"jit {F(f.JitMilliseconds, 1)}" : "";
         string bare = i < log.BareCount ? $"bare {F(log.Bare[i].Wall, 1)}" : "";
-        string why = string.Join(", ", new[] { cpu, bare }.Where(s => s.Length > 0));
+        string why = string.Join(", ", new[] { cpu, jit, bare }.Where(s => s.Length > 0));
         return $"{F(f.Milliseconds, 1)} ms at {F(f.Start, 2)} s" + (why.Length > 0 ? $" ({why})" : "");
+    }
+
+    /// <summary>The main thread's compiling time over the frames of play of the level's first seconds, or after them.</summary>
+    public double Jit(bool early)
+    {
+        double sum = 0;
+        foreach (FrameRecord f in log.Frames)
+            if (FrameLog.IsPlay(f) && f.Start < FrameLog.WarmUpSeconds == early) sum += f.JitMilliseconds;
+        return sum;
     }
 
     private IReadOnlyList<double> Bare(bool cpu)

@@ -7,13 +7,15 @@ namespace Arcstar.Bench.Raylib;
 /// The time the bare replay's passes take, each waited for (glFinish) before the next begins: slower than a frame
 /// that lets the driver overlap them, but it shows where a software driver spends a frame. Run with the driver in one
 /// thread (LP_NUM_THREADS=0 for llvmpipe) the figures are its processor time per pass. Where the driver counts them
-/// (pipeline statistics), it also tells how many fragments each pass shaded: on a software driver the fill is the frame.
+/// (pipeline statistics), it also tells how many fragments and vertices each pass shaded: on a software driver the
+/// fill is most of the frame, and the vertices are shaded on the thread that draws.
 /// </summary>
 internal sealed partial class PassTimes
 {
     public const int Clear = 0, Shadows = 1, Opaque = 2, Sky = 3, SeeThrough = 4, PostFilter = 5, Ui = 6, Present = 7;
 
     private const uint FragmentShaderInvocations = 0x82F4;
+    private const uint VertexShaderInvocations = 0x82F0;
     private const uint QueryResult = 0x8866;
     private const uint NoError = 0;
 
@@ -21,8 +23,9 @@ internal sealed partial class PassTimes
 
     private readonly double[] _milliseconds = new double[Names.Length];
     private readonly double[] _fragments = new double[Names.Length];
+    private readonly double[] _vertices = new double[Names.Length];
     private long _mark;
-    private uint _query;
+    private uint _query, _vertexQuery;
     private bool _counting;
     private bool _triedQuery;
 
@@ -36,7 +39,7 @@ internal sealed partial class PassTimes
         Finish();
         _mark = BenchClock.Now;
         // What the engine's own frame shaded before the replay began is not the replay's.
-        if (_counting) glEndQuery(FragmentShaderInvocations);
+        if (_counting) EndCount();
         BeginCount();
     }
 
@@ -48,9 +51,11 @@ internal sealed partial class PassTimes
         _mark = now;
         if (_counting)
         {
-            glEndQuery(FragmentShaderInvocations);
+            EndCount();
             glGetQueryObjectui64v(_query, QueryResult, out ulong n);
             _fragments[pass] += n;
+            glGetQueryObjectui64v(_vertexQuery, QueryResult, out ulong v);
+            _vertices[pass] += v;
         }
         if (pass == Present) Frames++;
         BeginCount();
@@ -62,7 +67,10 @@ internal sealed partial class PassTimes
         output.WriteLine("  bare passes     " + string.Join(", ", Names.Select((n, i) => $"{n} {BenchStats.F(_milliseconds[i] / Frames, 2)} ms")) + " a frame");
         output.WriteLine($"  shadow map      redrawn in {ShadowPasses} of {Frames} frames");
         if (_counting)
+        {
             output.WriteLine("  fragments       " + string.Join(", ", Names.Select((n, i) => $"{n} {BenchStats.F(_fragments[i] / Frames / 1000, 0)}k")) + " shaded a frame");
+            output.WriteLine("  vertices        " + string.Join(", ", Names.Select((n, i) => $"{n} {BenchStats.F(_vertices[i] / Frames / 1000, 1)}k")) + " shaded a frame");
+        }
     }
 
     private void BeginCount()
@@ -73,11 +81,23 @@ internal sealed partial class PassTimes
             // Not every driver has pipeline statistics; without them the times alone are reported.
             glGetError();
             glGenQueries(1, out _query);
+            glGenQueries(1, out _vertexQuery);
             glBeginQuery(FragmentShaderInvocations, _query);
+            glBeginQuery(VertexShaderInvocations, _vertexQuery);
             _counting = glGetError() == NoError;
             return;
         }
-        if (_counting) glBeginQuery(FragmentShaderInvocations, _query);
+        if (_counting)
+        {
+            glBeginQuery(FragmentShaderInvocations, _query);
+            glBeginQuery(VertexShaderInvocations, _vertexQuery);
+        }
+    }
+
+    private static void EndCount()
+    {
+        glEndQuery(FragmentShaderInvocations);
+        glEndQuery(VertexShaderInvocations);
     }
 
     private static void Finish()

@@ -9,6 +9,9 @@ public sealed class ComponentRegistry
     private readonly Dictionary<string, List<Type>> _ambiguous = new(StringComparer.Ordinal);
     private readonly HashSet<Assembly> _assemblies = [];
 
+    /// <summary>The assemblies added so far.</summary>
+    public IReadOnlyCollection<Assembly> Assemblies => _assemblies;
+
     public void AddAssembly(Assembly assembly)
     {
         if (!_assemblies.Add(assembly)) return;

@@ -109,11 +109,12 @@ public sealed partial class Engine : IDisposable
     /// <summary>
     /// Reads and checks a scene and everything it uses on a worker thread, so that a window can open meanwhile.
     /// Nothing else may use <see cref="Content"/> until the task has finished; then <see cref="LoadFirstScene"/> is quick.
-    /// The physics warm-up starts beside it and is not waited for: it has the first seconds of play to finish.
+    /// The physics and code warm-ups start beside it and are not waited for: they have the first seconds of play to finish.
     /// </summary>
     public Task PrepareSceneAsync(string name)
     {
         Physics.PhysicsWarmUp.Start(Log);
+        CodeWarmUp.Start(Log, Content.Components.Assemblies);
         return Task.Run(() => Content.LoadSceneDescription(name));
     }
 

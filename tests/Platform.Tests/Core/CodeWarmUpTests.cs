@@ -1,0 +1,86 @@
+using System.Runtime.CompilerServices;
+
+namespace Arcstar.Platform.Tests.Core;
+
+public class CodeWarmUpTests
+{
+    [Fact]
+    public void A_prepared_type_s_methods_run_without_compiling_and_its_static_constructor_has_not_run()
+    {
+        Assert.Equal(5, CodeWarmUp.Prepare(typeof(Warmed)));
+        Assert.False(Flags.WarmedConstructed, "the warm-up ran the static constructor");
+
+        long before = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        int sum = Warmed.Add(2, 3) + new Warmed().Twice(4) + Warmed.Square(3);
+        long compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - before;
+
+        Assert.Equal(22, sum);
+        Assert.True(Flags.WarmedConstructed);
+        Assert.Equal(0L, compiled);
+    }
+
+    [Fact]
+    public void Generic_and_abstract_code_is_left_to_its_first_call()
+    {
+        Assert.Equal(0, CodeWarmUp.Prepare(typeof(Box<>)));
+        Assert.Equal(0, CodeWarmUp.Prepare(typeof(IShape)));
+        // The concrete method and the constructor: not the abstract method, not the generic one.
+        Assert.Equal(2, CodeWarmUp.Prepare(typeof(Shape)));
+    }
+
+    [Fact]
+    public async Task It_starts_once_a_process_and_compiles_the_assemblies_given()
+    {
+        var log = new Logger { Sink = null };
+        var lines = new List<string>();
+        log.Written += (_, line) => lines.Add(line);
+        Task<int> first = CodeWarmUp.Start(log, [typeof(Engine).Assembly]);
+        Assert.Same(first, CodeWarmUp.Start(log, [typeof(CodeWarmUpTests).Assembly]));
+        int methods = await first.WaitAsync(TimeSpan.FromMinutes(2));
+        Assert.True(methods > 1000, $"only {methods} methods compiled");
+        Assert.Empty(lines);
+    }
+
+    // Apart from the warmed type: reading a static of its own would run its static constructor.
+    private static class Flags
+    {
+        public static bool WarmedConstructed;
+    }
+
+    private sealed class Warmed
+    {
+        static Warmed() => Flags.WarmedConstructed = true;
+
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        public static int Add(int a, int b) => a + b;
+
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        public static int Square(int a) => a * a;
+
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        public int Twice(int a) => a * 2;
+
+        // With both constructors: five.
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        public Warmed() { }
+    }
+
+    private sealed class Box<T>
+    {
+        public T? Value { get; set; }
+    }
+
+    private interface IShape
+    {
+        float Area();
+    }
+
+    private abstract class Shape
+    {
+        public abstract float Area();
+
+        public T Pick<T>(T a) => a;
+
+        public float Half() => Area() / 2;
+    }
+}
