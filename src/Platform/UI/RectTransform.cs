@@ -69,17 +69,32 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>The rectangle's size in canvas units.</summary>
-    public Vec2 Size => IsCanvasRoot(out Canvas? c) ? c.Size : _sizeDelta + (_anchorMax - _anchorMin) * ParentRect().Size;
+    public Vec2 Size => IsCanvasRoot(out Canvas? c) ? c.Size : SizeWithin(ParentRect());
 
     /// <summary>The rectangle in the object's own space: the pivot is the origin.</summary>
-    public UIRect Rect
+    public UIRect Rect => IsCanvasRoot(out Canvas? c) ? CanvasRect(c) : RectWithin(ParentRect());
+
+    /// <summary>
+    /// <see cref="Sync"/>, then <see cref="Rect"/>, inside a parent rectangle the caller has just worked out (the
+    /// parent's own <see cref="Rect"/>): a walk down the tree lays each object out once instead of climbing to the
+    /// canvas again for every one.
+    /// </summary>
+    internal UIRect LayOutWithin(UIRect parent)
     {
-        get
-        {
-            Vec2 size = Size;
-            Vec2 pivot = IsCanvasRoot(out _) ? new Vec2(0.5f) : _pivot;
-            return new UIRect(-pivot * size, size);
-        }
+        if (IsCanvasRoot(out Canvas? c)) return CanvasRect(c);
+        SyncWithin(parent);
+        return RectWithin(parent);
+    }
+
+    /// <summary>The rectangle a child's anchors count in when its parent is this object's <paramref name="canvas"/>.</summary>
+    internal static UIRect CanvasRect(Canvas canvas) => new(-canvas.Size * 0.5f, canvas.Size);
+
+    private Vec2 SizeWithin(UIRect parent) => _sizeDelta + (_anchorMax - _anchorMin) * parent.Size;
+
+    private UIRect RectWithin(UIRect parent)
+    {
+        Vec2 size = SizeWithin(parent);
+        return new UIRect(-_pivot * size, size);
     }
 
     /// <summary>Makes the object a UI object: on the UI layer, unless content put it on another.</summary>
@@ -94,9 +109,13 @@ public sealed class RectTransform : Component
     /// </summary>
     public void Sync()
     {
-        if (IsCanvasRoot(out _)) return;
+        if (!IsCanvasRoot(out _)) SyncWithin(ParentRect());
+    }
+
+    private void SyncWithin(UIRect parent)
+    {
         Vec2 local = Local();
-        Vec2 offset = AnchorOffset();
+        Vec2 offset = AnchorOffset(parent);
         if (!_synced || local != _writtenLocal)
         {
             _anchored = local - offset;
@@ -106,7 +125,7 @@ public sealed class RectTransform : Component
         }
         else if (offset != _writtenOffset)
         {
-            Write();
+            Write(offset);
         }
     }
 
@@ -119,8 +138,11 @@ public sealed class RectTransform : Component
 
     private void Write()
     {
-        if (IsCanvasRoot(out _)) return;
-        Vec2 offset = AnchorOffset();
+        if (!IsCanvasRoot(out _)) Write(AnchorOffset(ParentRect()));
+    }
+
+    private void Write(Vec2 offset)
+    {
         Vec2 local = _anchored + offset;
         Vec3 p = Transform.LocalPosition;
         if (p.X != local.X || p.Y != local.Y)
@@ -137,18 +159,14 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>Where the anchors put the pivot before the anchored position: relative to the parent's pivot.</summary>
-    private Vec2 AnchorOffset()
-    {
-        UIRect parent = ParentRect();
-        return parent.Min + Vec2.Lerp(_anchorMin, _anchorMax, _pivot) * parent.Size;
-    }
+    private Vec2 AnchorOffset(UIRect parent) => parent.Min + Vec2.Lerp(_anchorMin, _anchorMax, _pivot) * parent.Size;
 
     private UIRect ParentRect()
     {
         SceneObject? parent = Transform.Parent?.Object;
         if (parent?.GetComponent<RectTransform>() is { } p) return p.Rect;
         // A canvas whose own rect transform is not made yet (content is still being built).
-        if (parent?.GetComponent<Canvas>() is { } canvas) return new UIRect(-canvas.Size * 0.5f, canvas.Size);
+        if (parent?.GetComponent<Canvas>() is { } canvas) return CanvasRect(canvas);
         return default;
     }
 

@@ -6,7 +6,7 @@ namespace Arcstar.Platform.UI;
 /// </summary>
 internal sealed class UITree
 {
-    private readonly List<(SceneObject Obj, Matrix4x4 Parent, float Alpha, int Clip, bool Blocks)> _deferred = [];
+    private readonly List<(SceneObject Obj, Matrix4x4 Parent, UIRect ParentRect, float Alpha, int Clip, bool Blocks)> _deferred = [];
 
     public List<UIElement> Elements { get; } = [];
 
@@ -23,11 +23,11 @@ internal sealed class UITree
             float s = canvas.ScaleFactor;
             Matrix4x4 root = Matrix4x4.CreateScale(s, s, 1) * Matrix4x4.CreateTranslation(screen.X / 2, screen.Y / 2, 0);
             _deferred.Clear();
-            Visit(canvas, canvas.Object, root, 1f, -1, true, isRoot: true, deferring: false);
+            Visit(canvas, canvas.Object, root, default, 1f, -1, true, isRoot: true, deferring: false);
             for (int i = 0; i < _deferred.Count; i++)
             {
                 var d = _deferred[i];
-                Visit(canvas, d.Obj, d.Parent, d.Alpha, d.Clip, d.Blocks, isRoot: false, deferring: true);
+                Visit(canvas, d.Obj, d.Parent, d.ParentRect, d.Alpha, d.Clip, d.Blocks, isRoot: false, deferring: true);
             }
         }
     }
@@ -49,23 +49,23 @@ internal sealed class UITree
         return null;
     }
 
-    private void Visit(Canvas canvas, SceneObject obj, Matrix4x4 parent, float alpha, int clip, bool blocks, bool isRoot, bool deferring)
+    /// <summary>Lays out <paramref name="obj"/> and what is below it; <paramref name="parentRect"/> is its parent's rectangle, worked out just before.</summary>
+    private void Visit(Canvas canvas, SceneObject obj, Matrix4x4 parent, UIRect parentRect, float alpha, int clip, bool blocks, bool isRoot, bool deferring)
     {
         if (obj.IsDestroyed || !obj.ActiveSelf) return;
         if (!isRoot && !deferring && obj.GetComponent<DropdownList>() is not null)
         {
-            _deferred.Add((obj, parent, alpha, clip, blocks));
+            _deferred.Add((obj, parent, parentRect, alpha, clip, blocks));
             return;
         }
         RectTransform? rt = obj.GetComponent<RectTransform>();
-        rt?.Sync();
+        UIRect rect = rt?.LayOutWithin(parentRect) ?? default;
         Matrix4x4 m = isRoot ? parent : Local(obj) * parent;
         if (obj.GetComponent<CanvasGroup>() is { } group)
         {
             alpha *= group.Alpha;
             blocks &= group.BlocksRaycasts;
         }
-        UIRect rect = rt?.Rect ?? default;
         Elements.Add(new UIElement(obj, canvas, rect, m, alpha, clip, blocks));
         if (obj.GetComponent<RectMask>() is { } mask && !mask.IsDestroyed)
         {
@@ -74,9 +74,11 @@ internal sealed class UITree
             Clips.Add(box);
             clip = Clips.Count - 1;
         }
+        // What a child's anchors count in, as RectTransform finds it for itself.
+        UIRect inner = rt is not null ? rect : obj.GetComponent<Canvas>() is { } own ? RectTransform.CanvasRect(own) : default;
         IReadOnlyList<Transform> children = obj.Transform.Children;
         for (int i = 0; i < children.Count; i++)
-            Visit(canvas, children[i].Object, m, alpha, clip, blocks, isRoot: false, deferring: false);
+            Visit(canvas, children[i].Object, m, inner, alpha, clip, blocks, isRoot: false, deferring: false);
     }
 
     /// <summary>The object's local matrix, with the shrink of a held control about its pivot.</summary>

@@ -75,6 +75,34 @@ public class LayoutTests
     }
 
     [Fact]
+    public void The_laid_out_tree_places_every_rectangle_where_it_places_itself_after_a_resize()
+    {
+        using var f = new UIFixture();
+        RectTransform panel = f.Rect("Panel", anchorMin: new Vec2(0.1f, 0.2f), anchorMax: new Vec2(0.9f, 0.7f), size: new Vec2(-40, 0), pos: new Vec2(15, -25));
+        RectTransform row = f.Rect("Row", panel.Transform, anchorMin: new Vec2(0, 1), anchorMax: new Vec2(1, 1), pivot: new Vec2(0.5f, 1), size: new Vec2(-20, 120));
+        RectTransform cell = f.Rect("Cell", row.Transform, anchorMin: new Vec2(1, 0), pivot: new Vec2(1, 0), size: new Vec2(80, 60), pos: new Vec2(-5, 5));
+        // A plain object between two rectangles: its children's anchors count in nothing.
+        SceneObject holder = f.T.Create("Holder", row.Transform);
+        RectTransform loose = f.Rect("Loose", holder.Transform, anchorMin: Vec2.Zero, anchorMax: Vec2.One, size: new Vec2(30, 40));
+        f.T.Step();
+
+        f.T.Engine.Screen.Resize(1280, 720);
+        var tree = f.UI.LayOut();
+
+        foreach (RectTransform rt in new[] { panel, row, cell, loose })
+        {
+            UIElement e = tree.Elements.Single(x => x.Object == rt.Object);
+            Assert.Equal(rt.Rect, e.Rect);
+            UIRect placed = UITree.ScreenBounds(e.Rect, e.ToScreen), own = f.UI.ScreenRectOf(rt)!.Value;
+            Assert.Equal(own.Min.X, placed.Min.X, 0.01f);
+            Assert.Equal(own.Min.Y, placed.Min.Y, 0.01f);
+            Assert.Equal(own.Max.X, placed.Max.X, 0.01f);
+            Assert.Equal(own.Max.Y, placed.Max.Y, 0.01f);
+        }
+        Assert.Equal(new Vec2(-5, 5), cell.AnchoredPosition);
+    }
+
+    [Fact]
     public void Moving_the_transform_moves_the_anchored_position_and_the_reverse()
     {
         using var f = new UIFixture();
