@@ -27,7 +27,8 @@ public static class LevelBench
         var log = new FrameLog();
         Engine engine = play.Engine;
         engine.GetSystem<SceneSwitchWatch>();
-        double build;
+        double build, warmUp = double.NaN;
+        int methods = 0;
         long started;
         TimeSpan cpu;
         if (headless)
@@ -45,9 +46,15 @@ public static class LevelBench
         else
         {
             // As the game starts: the scene is read on a worker while the window opens, and built once both are ready.
+            long launched = BenchClock.Now;
             Task prepared = engine.PrepareSceneAsync(play.Level);
             using var window = new LevelBenchWindow(Width, Height, engine.Log) { Passes = passes };
             prepared.GetAwaiter().GetResult();
+            // The game starts its warm-ups at launch and shows its studio logo for 3.6 s before any level: a level
+            // measured at once comes after them too.
+            methods = CodeWarmUp.Start(engine.Log, engine.Content.Components.Assemblies).GetAwaiter().GetResult();
+            Platform.Physics.PhysicsWarmUp.Start(engine.Log).GetAwaiter().GetResult();
+            warmUp = BenchClock.Milliseconds(launched, BenchClock.Now);
             window.Attach(engine);
             long t0 = BenchClock.Now;
             engine.LoadFirstScene(play.Level);
@@ -60,7 +67,7 @@ public static class LevelBench
         double wall = BenchClock.Milliseconds(started, BenchClock.Now) / 1000;
         if (headless) cpu = ProcessCpu() - cpu;
         return new LevelBenchResult(play.Level, headless, log, build, wall, engine.Time.RealTime, PeakMemory.Megabytes(),
-            play.Outcome?.Invoke() ?? "played", engine.BehaviourErrorCount) { CpuSeconds = cpu.TotalSeconds, Passes = passes };
+            play.Outcome?.Invoke() ?? "played", engine.BehaviourErrorCount) { CpuSeconds = cpu.TotalSeconds, Passes = passes, WarmUpMilliseconds = warmUp, WarmedMethods = methods };
     }
 
     private static void Frames(LevelPlay play, FrameLog log, LevelBenchWindow? window)

@@ -41,6 +41,11 @@ public sealed class LevelBenchResult(string level, bool headless, FrameLog log, 
     /// <summary>The bare replay's passes timed one by one, when asked for.</summary>
     internal Raylib.PassTimes? Passes { get; init; }
 
+    /// <summary>In a window, how long after the level was asked for the warm-ups were done (NaN headless, where they overlap the play), and how many methods the code's compiled.</summary>
+    public double WarmUpMilliseconds { get; init; } = double.NaN;
+
+    public int WarmedMethods { get; init; }
+
     /// <summary>Processor time of the whole process over the play (the bare replay's included in a window).</summary>
     public double CpuSeconds { get; init; }
 
@@ -76,6 +81,8 @@ public sealed class LevelBenchResult(string level, bool headless, FrameLog log, 
         output.WriteLine($"  slowest frames  {string.Join(", ", Slowest(5).Select(i => Describe(i)))} (game time; the main thread's processor time, its share compiling code, and the same frame drawn bare)");
         if (!double.IsNaN(CpuMean))
             output.WriteLine($"  busiest early   {string.Join(", ", BusiestEarly(5).Select(i => Describe(i)))} (frames of the first {FrameLog.WarmUpSeconds:0} s by the main thread's processor time, which load on the machine sways less)");
+        if (!double.IsNaN(WarmUpMilliseconds))
+            output.WriteLine($"  warm-ups        done {F(WarmUpMilliseconds, 0)} ms after the level was asked for ({WarmedMethods} methods compiled, the physics played), waited for as the game's start-up logo waits 3.6 s");
         output.WriteLine($"  level load      {F(FirstLoad, 1)} ms (build {F(buildMilliseconds, 1)} ms, then its first frame)");
         foreach ((string scene, double at, double ms) in Switches)
             output.WriteLine($"  scene switch    to {scene} at {F(at, 2)} s: {F(ms, 1)} ms (the frame that switched and the new scene's first)");
