@@ -76,12 +76,12 @@ public sealed class RectTransform : Component
 
     /// <summary>
     /// <see cref="Sync"/>, then <see cref="Rect"/>, inside a parent rectangle the caller has just worked out (the
-    /// parent's own <see cref="Rect"/>): a walk down the tree lays each object out once instead of climbing to the
-    /// canvas again for every one.
+    /// parent's own <see cref="Rect"/>), with the object's own canvas if it has one: a walk down the tree lays each
+    /// object out once instead of climbing to the canvas again for every one.
     /// </summary>
-    internal UIRect LayOutWithin(UIRect parent)
+    internal UIRect LayOutWithin(UIRect parent, Canvas? ownCanvas)
     {
-        if (IsCanvasRoot(out Canvas? c)) return CanvasRect(c);
+        if (ownCanvas is not null) return CanvasRect(ownCanvas);
         SyncWithin(parent);
         return RectWithin(parent);
     }

@@ -53,21 +53,22 @@ internal sealed class UITree
     private void Visit(Canvas canvas, SceneObject obj, Matrix4x4 parent, UIRect parentRect, float alpha, int clip, bool blocks, bool isRoot, bool deferring)
     {
         if (obj.IsDestroyed || !obj.ActiveSelf) return;
-        if (!isRoot && !deferring && obj.GetComponent<DropdownList>() is not null)
+        var parts = new Parts(obj);
+        if (!isRoot && !deferring && parts.List is not null)
         {
             _deferred.Add((obj, parent, parentRect, alpha, clip, blocks));
             return;
         }
-        RectTransform? rt = obj.GetComponent<RectTransform>();
-        UIRect rect = rt?.LayOutWithin(parentRect) ?? default;
-        Matrix4x4 m = isRoot ? parent : Local(obj) * parent;
-        if (obj.GetComponent<CanvasGroup>() is { } group)
+        RectTransform? rt = parts.Rect;
+        UIRect rect = rt?.LayOutWithin(parentRect, parts.Canvas) ?? default;
+        Matrix4x4 m = isRoot ? parent : Local(obj.Transform, parts.Control) * parent;
+        if (parts.Group is { } group)
         {
             alpha *= group.Alpha;
             blocks &= group.BlocksRaycasts;
         }
         Elements.Add(new UIElement(obj, canvas, rect, m, alpha, clip, blocks));
-        if (obj.GetComponent<RectMask>() is { } mask && !mask.IsDestroyed)
+        if (parts.Mask is not null)
         {
             UIRect box = ScreenBounds(rect, m);
             if (clip >= 0) box = Intersect(box, Clips[clip]);
@@ -75,18 +76,19 @@ internal sealed class UITree
             clip = Clips.Count - 1;
         }
         // What a child's anchors count in, as RectTransform finds it for itself.
-        UIRect inner = rt is not null ? rect : obj.GetComponent<Canvas>() is { } own ? RectTransform.CanvasRect(own) : default;
+        UIRect inner = rt is not null ? rect : parts.Canvas is { } own ? RectTransform.CanvasRect(own) : default;
         IReadOnlyList<Transform> children = obj.Transform.Children;
         for (int i = 0; i < children.Count; i++)
             Visit(canvas, children[i].Object, m, inner, alpha, clip, blocks, isRoot: false, deferring: false);
     }
 
     /// <summary>The object's local matrix, with the shrink of a held control about its pivot.</summary>
-    private static Matrix4x4 Local(SceneObject obj)
+    private static Matrix4x4 Local(SceneObject obj) => Local(obj.Transform, obj.GetComponent<Selectable>());
+
+    private static Matrix4x4 Local(Transform t, Selectable? control)
     {
-        Transform t = obj.Transform;
         Vec3 scale = t.LocalScale;
-        if (obj.GetComponent<Selectable>() is { } s && s.IsActiveAndEnabled)
+        if (control is { } s && s.IsActiveAndEnabled)
             scale *= s.VisualScale;
         Matrix4x4 local = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation);
         local.Translation = t.LocalPosition;
@@ -113,5 +115,38 @@ internal sealed class UITree
         Vec2 min = Vec2.Max(a.Min, b.Min);
         Vec2 max = Vec2.Max(min, Vec2.Min(a.Max, b.Max));
         return UIRect.FromMinMax(min, max);
+    }
+
+    /// <summary>
+    /// The components of a UI object that its layout reads, each the first of its kind as GetComponent finds it, in
+    /// one pass over the object's components: the walk reads them for every object of every canvas twice a frame.
+    /// </summary>
+    private readonly struct Parts
+    {
+        public readonly RectTransform? Rect;
+        public readonly Canvas? Canvas;
+        public readonly CanvasGroup? Group;
+        public readonly RectMask? Mask;
+        public readonly DropdownList? List;
+        public readonly Selectable? Control;
+
+        public Parts(SceneObject obj)
+        {
+            List<Component> components = obj._components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                Component c = components[i];
+                if (c.IsDestroyed) continue;
+                switch (c)
+                {
+                    case RectTransform r: Rect ??= r; break;
+                    case Canvas v: Canvas ??= v; break;
+                    case CanvasGroup g: Group ??= g; break;
+                    case RectMask k: Mask ??= k; break;
+                    case DropdownList l: List ??= l; break;
+                    case Selectable s: Control ??= s; break;
+                }
+            }
+        }
     }
 }
