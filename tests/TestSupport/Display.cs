@@ -14,9 +14,11 @@ public static class Display
     }
 }
 
-/// <summary>Windowed checks open a real window; they run one at a time.</summary>
-[Xunit.CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class WindowCollection
+/// <summary>
+/// Windowed checks open a real window; they run one at a time. xUnit reads a collection's definition only from the
+/// test assembly itself, so each test assembly that uses this name defines it there, with parallel runs turned off.
+/// </summary>
+public static class WindowCollection
 {
     public const string Name = "window";
 }
@@ -24,10 +26,10 @@ public sealed class WindowCollection
 /// <summary>
 /// Checks that count what a thread allocates run with nothing beside them: caches that engines share (a mesh's hulls
 /// at a few scales, the runtime's pools) are emptied and refilled by parallel tests, and a refill that lands on the
-/// measured thread is counted as the measured frames' garbage.
+/// measured thread is counted as the measured frames' garbage. Defined, with parallel runs turned off, in the test
+/// assembly that uses it, as <see cref="WindowCollection"/> is.
 /// </summary>
-[Xunit.CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class AllocationCollection
+public static class AllocationCollection
 {
     public const string Name = "allocation";
 }

@@ -19,6 +19,11 @@ public sealed class MeshCollider : Collider
     private PointCloudShape? _queryShape;
     private Vec3 _queryScale;
     private Mesh? _queryMesh;
+    // The points for the last mesh and scale asked for: the bounds are read every frame the body is queried, and the
+    // shared cache keeps only a few scales of a mesh, so going back to it each time could rebuild them over and over.
+    private Vec3[]? _points;
+    private Vec3 _pointsScale;
+    private Mesh? _pointsMesh;
     private bool _warned;
 
     public Mesh? Mesh
@@ -98,6 +103,9 @@ public sealed class MeshCollider : Collider
     private Vec3[] ScaledPoints(Vec3 scale)
     {
         Mesh? source = SourceMesh;
-        return source is null ? [] : HullCache.Points(source, scale);
+        if (source is null) return [];
+        if (_points is null || _pointsMesh != source || _pointsScale != scale)
+            (_points, _pointsMesh, _pointsScale) = (HullCache.Points(source, scale), source, scale);
+        return _points;
     }
 }

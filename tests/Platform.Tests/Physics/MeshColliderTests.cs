@@ -59,4 +59,28 @@ public class MeshColliderTests
         for (int i = 0; i < balls.Count; i++)
             Assert.InRange(balls[i].Transform.Position.Y, expected[i] - 0.03f, expected[i] + 0.03f);
     }
+
+    /// <summary>
+    /// The shared cache keeps a few scales of a mesh; colliders of one mesh at more scales than that each keep their
+    /// own points, so reading their bounds every frame builds nothing again.
+    /// </summary>
+    [Fact]
+    public void Reading_the_bounds_of_one_mesh_at_many_scales_again_allocates_nothing()
+    {
+        using var t = new TestEngine();
+        var mesh = new Mesh("crate", Primitives.Box.Positions, Primitives.Box.Normals, Primitives.Box.Uvs, Primitives.Box.Indices);
+        var hulls = new List<MeshCollider>();
+        for (int i = 0; i < 6; i++)
+        {
+            SceneObject crate = t.Object("crate" + i, new Vec3(i * 5, 0, 0));
+            crate.Transform.LocalScale = Vec3.One * (1 + i);
+            hulls.Add(crate.Add<MeshCollider>(m => m.Mesh = mesh));
+        }
+        float sum = 0;
+        foreach (MeshCollider hull in hulls) sum += hull.Bounds.Max.Y;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (MeshCollider hull in hulls) sum -= hull.Bounds.Max.Y;
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, sum, 3);
+    }
 }
