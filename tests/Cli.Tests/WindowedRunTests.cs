@@ -32,6 +32,35 @@ public sealed class WindowedRunTests : IDisposable
         Assert.Contains("raylib: Initializing raylib", err);
     }
 
+    /// <summary>
+    /// A windowed run leaves the runtime's record of what it compiled in the data directory for the next launch to
+    /// compile in the background; a cut-short or damaged record is passed over and written anew, and a headless run
+    /// (a tool's) leaves none.
+    /// </summary>
+    [SkippableFact]
+    public void A_windowed_run_leaves_what_it_compiled_for_the_next_launch_and_a_damaged_record_is_written_anew()
+    {
+        Display.Require();
+        string data = _tmp.Combine("data");
+        var profile = new FileInfo(Path.Combine(data, Platform.Core.CompileProfile.FileName));
+        string[] run = ["--scene", "sandbox", "--max-seconds", "0.5", "--data-dir", data];
+
+        Assert.Equal(0, Arcstar(run).Code);
+        profile.Refresh();
+        Assert.True(profile.Exists && profile.Length > 1000, "no compile profile after a windowed run");
+        long whole = profile.Length;
+
+        using (FileStream cut = profile.Open(FileMode.Open)) cut.SetLength(whole / 2);
+        (int code, _, string err) = Arcstar(run);
+        Assert.True(code == 0, err);
+        profile.Refresh();
+        Assert.True(profile.Length > whole / 2, "the cut-short record was not written anew");
+
+        string tool = _tmp.Combine("tool");
+        Assert.Equal(0, Arcstar("--headless", "--scene", "sandbox", "--max-seconds", "0.5", "--data-dir", tool).Code);
+        Assert.False(File.Exists(Path.Combine(tool, Platform.Core.CompileProfile.FileName)));
+    }
+
     private static (int Code, string Out, string Err) Arcstar(params string[] args)
     {
         var start = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "arcstar"))

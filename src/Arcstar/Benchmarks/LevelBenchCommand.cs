@@ -146,15 +146,23 @@ internal static class LevelBenchCommand
         return p.ExitCode;
     }
 
+    /// <summary>Where windowed runs of the benchmark keep their compile profile from one run to the next.</summary>
+    private static string ProfileFolder => Path.Combine(Path.GetTempPath(), "arcstar-bench-level-profile");
+
     /// <summary>The measured play, in the process the launcher started.</summary>
     private static int Measure(string level, string? scriptFile, string? throwList, bool headless, bool passTimes, TextWriter output, TextWriter error)
     {
         string dataDir = Path.Combine(Path.GetTempPath(), "arcstar-bench-level-" + Guid.CreateVersion7().ToString("N"));
         var options = new LaunchOptions { Scene = level, Headless = headless, DataDir = dataDir, Seed = 1 };
         options.Validate();
+        // As the game in a window: the compile profile outlives the run's own data, so that the next run plays it back.
+        long? profile = null;
+        string? noProfile = null;
+        if (!headless) profile = CompileProfile.Start(ProfileFolder, out noProfile);
         try
         {
             using var engine = new Engine(options.ToEngineOptions(error));
+            if (noProfile is not null) engine.Log.Warn(noProfile);
             SceneList.CheckStartable(engine.Content, level);
             LevelPlay play;
             Func<bool> won;
@@ -177,7 +185,7 @@ internal static class LevelBenchCommand
                 play = new LevelPlay { Engine = engine, Level = level, Input = input, Finished = () => input.Finished, Outcome = () => input.Outcome };
                 won = () => input.Won;
             }
-            LevelBenchResult result = LevelBench.Run(play, headless, passTimes);
+            LevelBenchResult result = LevelBench.Run(play, headless, passTimes, profile);
             engine.EndRun();
             result.Write(output);
             return won() ? 0 : Cli.RunFailed;

@@ -80,8 +80,12 @@ public static partial class PlayCommand
         using DirectoryLock guard = DirectoryLock.TryAcquire(dataDirectory)
             ?? throw new UsageException($"another game is running on the data directory '{dataDirectory}'; close it first, or give another {LaunchOptions.DataDirOption}");
 
+        // In a window, what the last run compiled is compiled again on background threads from here on.
+        string? noProfile = null;
+        if (!options.Headless) CompileProfile.Start(dataDirectory, out noProfile);
         using var engine = new Engine(options.ToEngineOptions(error));
         engine.Log.Info($"the data directory '{dataDirectory}' is this game's until it ends");
+        if (noProfile is not null) engine.Log.Warn(noProfile);
         StartOptions start = StartOptions.Of(engine);
         start.DeveloperBuild = options.Dev;
         start.Stage = options.Stage;

@@ -20,8 +20,11 @@ public static class LevelBench
 
     private const float FrameTime = 1f / 60f;
 
-    /// <summary>Plays and measures; <paramref name="passTimes"/> also times the bare replay's passes one by one (windowed only).</summary>
-    public static LevelBenchResult Run(LevelPlay play, bool headless, bool passTimes = false)
+    /// <summary>
+    /// Plays and measures; <paramref name="passTimes"/> also times the bare replay's passes one by one (windowed only);
+    /// <paramref name="profileBytes"/> is the compile profile the run started from, for the report.
+    /// </summary>
+    public static LevelBenchResult Run(LevelPlay play, bool headless, bool passTimes = false, long? profileBytes = null)
     {
         PassTimes? passes = passTimes && !headless ? new PassTimes() : null;
         var log = new FrameLog();
@@ -67,7 +70,7 @@ public static class LevelBench
         double wall = BenchClock.Milliseconds(started, BenchClock.Now) / 1000;
         if (headless) cpu = ProcessCpu() - cpu;
         return new LevelBenchResult(play.Level, headless, log, build, wall, engine.Time.RealTime, PeakMemory.Megabytes(),
-            play.Outcome?.Invoke() ?? "played", engine.BehaviourErrorCount) { CpuSeconds = cpu.TotalSeconds, Passes = passes, WarmUpMilliseconds = warmUp, WarmedMethods = methods };
+            play.Outcome?.Invoke() ?? "played", engine.BehaviourErrorCount) { CpuSeconds = cpu.TotalSeconds, Passes = passes, WarmUpMilliseconds = warmUp, WarmedMethods = methods, ProfileBytes = profileBytes };
     }
 
     private static void Frames(LevelPlay play, FrameLog log, LevelBenchWindow? window)

@@ -46,6 +46,12 @@ public sealed class LevelBenchResult(string level, bool headless, FrameLog log, 
 
     public int WarmedMethods { get; init; }
 
+    /// <summary>
+    /// In a window, the size of the compile profile an earlier windowed run left, which this run's background
+    /// threads compiled from (0 when there was none yet: this run records it); null headless, where none is used.
+    /// </summary>
+    public long? ProfileBytes { get; init; }
+
     /// <summary>Processor time of the whole process over the play (the bare replay's included in a window).</summary>
     public double CpuSeconds { get; init; }
 
@@ -83,6 +89,10 @@ public sealed class LevelBenchResult(string level, bool headless, FrameLog log, 
             output.WriteLine($"  busiest early   {string.Join(", ", BusiestEarly(5).Select(i => Describe(i)))} (frames of the first {FrameLog.WarmUpSeconds:0} s by the main thread's processor time, which load on the machine sways less)");
         if (!double.IsNaN(WarmUpMilliseconds))
             output.WriteLine($"  warm-ups        done {F(WarmUpMilliseconds, 0)} ms after the level was asked for ({WarmedMethods} methods compiled, the physics played), waited for as the game's start-up logo waits 3.6 s");
+        if (ProfileBytes is { } profile)
+            output.WriteLine(profile > 0
+                ? $"  compile profile what an earlier windowed run compiled ({F(profile / 1024.0, 0)} KB) was compiled again in the background from launch, as at a player's second launch"
+                : "  compile profile none yet: this run records what it compiles, for the next run to compile in the background from launch (as at a player's first launch)");
         output.WriteLine($"  level load      {F(FirstLoad, 1)} ms (build {F(buildMilliseconds, 1)} ms, then its first frame)");
         foreach ((string scene, double at, double ms) in Switches)
             output.WriteLine($"  scene switch    to {scene} at {F(at, 2)} s: {F(ms, 1)} ms (the frame that switched and the new scene's first)");

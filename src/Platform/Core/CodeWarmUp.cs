@@ -80,10 +80,13 @@ public static class CodeWarmUp
             return false;
         try
         {
+            // Without an entry point of its own yet, an explicit interface implementation (an iterator's MoveNext,
+            // a routine's step) would be passed over.
+            _ = method.MethodHandle.GetFunctionPointer();
             RuntimeHelpers.PrepareMethod(method.MethodHandle);
             return true;
         }
-        catch (Exception e) when (e is ArgumentException or TypeLoadException or MissingMethodException or BadImageFormatException or FileNotFoundException)
+        catch (Exception e) when (e is ArgumentException or TypeLoadException or MissingMethodException or BadImageFormatException or FileNotFoundException or InvalidOperationException)
         {
             // Compiled when it is first called, as without the warm-up.
             return false;

@@ -7,14 +7,18 @@ public class CodeWarmUpTests
     [Fact]
     public void A_prepared_type_s_methods_run_without_compiling_and_its_static_constructor_has_not_run()
     {
-        Assert.Equal(5, CodeWarmUp.Prepare(typeof(Warmed)));
+        Assert.Equal(6, CodeWarmUp.Prepare(typeof(Warmed)));
+        // The iterator's class: its MoveNext, Current, Reset and Dispose implement interfaces explicitly.
+        Type iterator = Assert.Single(typeof(Warmed).GetNestedTypes(System.Reflection.BindingFlags.NonPublic));
+        CodeWarmUp.Prepare(iterator);
         Assert.False(Flags.WarmedConstructed, "the warm-up ran the static constructor");
 
         long before = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
         int sum = Warmed.Add(2, 3) + new Warmed().Twice(4) + Warmed.Square(3);
+        foreach (int odd in Warmed.Odds(3)) sum += odd;
         long compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - before;
 
-        Assert.Equal(22, sum);
+        Assert.Equal(31, sum);
         Assert.True(Flags.WarmedConstructed);
         Assert.Equal(0L, compiled);
     }
@@ -60,7 +64,12 @@ public class CodeWarmUpTests
         [MethodImpl(MethodImplOptions.NoInlining)]
         public int Twice(int a) => a * 2;
 
-        // With both constructors: five.
+        public static IEnumerable<int> Odds(int count)
+        {
+            for (int i = 0; i < count; i++) yield return 2 * i + 1;
+        }
+
+        // With both constructors: six.
         [MethodImpl(MethodImplOptions.NoInlining)]
         public Warmed() { }
     }
