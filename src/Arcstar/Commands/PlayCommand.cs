@@ -101,8 +101,7 @@ public static partial class PlayCommand
         if (options.Headless)
         {
             // A tool's play: the code is compiled on workers beside the build and the first frames.
-            CodeWarmUp.Start(engine.Log, engine.Content.Components.Assemblies);
-            Platform.Physics.PhysicsWarmUp.Start(engine.Log);
+            engine.StartWarmUps();
             engine.LoadFirstScene(sceneName);
             CheckStage(engine, options.Stage);
             engine.InputSource = recorder is null ? source : recorder.Wrap(source);

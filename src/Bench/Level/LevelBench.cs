@@ -21,6 +21,12 @@ public static class LevelBench
     private const float FrameTime = 1f / 60f;
 
     /// <summary>
+    /// From the window's first frame to the saved level's load, the game's start-up logo and loader wait this long by
+    /// design (`bench frame` measures it): the level's first frame comes no sooner.
+    /// </summary>
+    public const double StartupWaitMilliseconds = 3500;
+
+    /// <summary>
     /// Plays and measures; <paramref name="passTimes"/> also times the bare replay's passes one by one (windowed only);
     /// <paramref name="profileBytes"/> is the compile profile the run started from, for the report.
     /// </summary>
@@ -37,8 +43,7 @@ public static class LevelBench
         if (headless)
         {
             // As a headless play starts: the code is compiled on workers beside the build and the first frames.
-            CodeWarmUp.Start(engine.Log, engine.Content.Components.Assemblies);
-            Platform.Physics.PhysicsWarmUp.Start(engine.Log);
+            engine.StartWarmUps();
             long t0 = BenchClock.Now;
             engine.LoadFirstScene(play.Level);
             build = BenchClock.Milliseconds(t0, BenchClock.Now);
@@ -52,12 +57,15 @@ public static class LevelBench
             long launched = BenchClock.Now;
             Task prepared = engine.PrepareSceneAsync(play.Level);
             using var window = new LevelBenchWindow(Width, Height, engine.Log) { Passes = passes };
+            long opened = BenchClock.Now;
             prepared.GetAwaiter().GetResult();
-            // The game starts its warm-ups at launch and shows its studio logo for 3.6 s before any level: a level
-            // measured at once comes after them too.
+            // The game starts its warm-ups at launch, and its start-up logo and loader wait by design before any
+            // level: a level measured at once comes after both too.
             methods = CodeWarmUp.Start(engine.Log, engine.Content.Components.Assemblies).GetAwaiter().GetResult();
             Platform.Physics.PhysicsWarmUp.Start(engine.Log).GetAwaiter().GetResult();
             warmUp = BenchClock.Milliseconds(launched, BenchClock.Now);
+            double early = StartupWaitMilliseconds - BenchClock.Milliseconds(opened, BenchClock.Now);
+            if (early > 0) Thread.Sleep(TimeSpan.FromMilliseconds(early));
             window.Attach(engine);
             long t0 = BenchClock.Now;
             engine.LoadFirstScene(play.Level);

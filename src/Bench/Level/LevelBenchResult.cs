@@ -88,7 +88,7 @@ public sealed class LevelBenchResult(string level, bool headless, FrameLog log, 
         if (!double.IsNaN(CpuMean))
             output.WriteLine($"  busiest early   {string.Join(", ", BusiestEarly(5).Select(i => Describe(i)))} (frames of the first {FrameLog.WarmUpSeconds:0} s by the main thread's processor time, which load on the machine sways less)");
         if (!double.IsNaN(WarmUpMilliseconds))
-            output.WriteLine($"  warm-ups        done {F(WarmUpMilliseconds, 0)} ms after the level was asked for ({WarmedMethods} methods compiled, the physics played), waited for as the game's start-up logo waits 3.6 s");
+            output.WriteLine($"  warm-ups        done {F(WarmUpMilliseconds, 0)} ms after the level was asked for ({WarmedMethods} methods compiled, the physics played), and the level loaded {F(LevelBench.StartupWaitMilliseconds / 1000, 1)} s after the window opened, as after the game's start-up logo and loader");
         if (ProfileBytes is { } profile)
             output.WriteLine(profile > 0
                 ? $"  compile profile what an earlier windowed run compiled ({F(profile / 1024.0, 0)} KB) was compiled again in the background from launch, as at a player's second launch"

@@ -21,7 +21,54 @@ public static class AudioLibrary
     // Songs are long: each is rendered once per process, whatever store or engine asks for it.
     private static readonly ConcurrentDictionary<string, Lazy<Task<short[]>>> Songs = new(StringComparer.Ordinal);
 
+    // Effects rendered ahead on a worker, per store (see PrepareEffects).
+    private static readonly ConditionalWeakTable<ContentStore, Dictionary<string, Task<float[]?>>> PreparedEffects = [];
+
     private sealed record MusicEntry(string Song, string? Part, string File);
+
+    /// <summary>
+    /// Renders every effect of the store on a worker, once per store, so that an effect first wanted in play (the
+    /// coins of a hit, a fall) is not synthesized in that frame. An effect asked for before its turn is rendered
+    /// where it is asked, as without this; a recipe that cannot be read is left to its load, which reports it.
+    /// </summary>
+    public static Task PrepareEffects(ContentStore store)
+    {
+        lock (PreparedEffects)
+        {
+            if (PreparedEffects.TryGetValue(store, out Dictionary<string, Task<float[]?>>? started))
+                return Task.WhenAll(started.Values);
+            IReadOnlyList<string> names = EffectNames(store);
+            var done = names.ToDictionary(n => n, _ => new TaskCompletionSource<float[]?>(TaskCreationOptions.RunContinuationsAsynchronously), StringComparer.Ordinal);
+            PreparedEffects.Add(store, done.ToDictionary(kv => kv.Key, kv => kv.Value.Task, StringComparer.Ordinal));
+            return Task.Run(() =>
+            {
+                foreach (string name in names)
+                {
+                    float[]? samples = null;
+                    try
+                    {
+                        samples = Synthesizer.Render(ReadEffect(store, name, []), AudioClip.DefaultSampleRate);
+                    }
+                    catch (Exception)
+                    {
+                        // Whatever went wrong, its load meets it again and reports it, in the frame that wants it.
+                    }
+                    done[name].SetResult(samples);
+                }
+            });
+        }
+    }
+
+    private static float[]? PreparedEffect(ContentStore store, string name)
+    {
+        lock (PreparedEffects)
+        {
+            return PreparedEffects.TryGetValue(store, out Dictionary<string, Task<float[]?>>? prepared) &&
+                prepared.TryGetValue(name, out Task<float[]?>? effect) && effect.IsCompletedSuccessfully
+                ? effect.Result
+                : null;
+        }
+    }
 
     /// <summary>The effect names in content, sorted.</summary>
     public static IReadOnlyList<string> EffectNames(ContentStore store) => NamesIn(store, EffectFolder);
@@ -53,6 +100,7 @@ public static class AudioLibrary
     {
         string path = EffectFolder + "/" + name;
         if (!store.Exists(path)) return null;
+        if (PreparedEffect(store, name) is { } ready) return AudioClip.Create(name, ready);
         EffectRecipe recipe = ReadEffect(store, name, []);
         return AudioClip.Create(name, Synthesizer.Render(recipe, AudioClip.DefaultSampleRate));
     }

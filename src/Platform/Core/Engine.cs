@@ -109,13 +109,23 @@ public sealed partial class Engine : IDisposable
     /// <summary>
     /// Reads and checks a scene and everything it uses on a worker thread, so that a window can open meanwhile.
     /// Nothing else may use <see cref="Content"/> until the task has finished; then <see cref="LoadFirstScene"/> is quick.
-    /// The physics and code warm-ups start beside it and are not waited for: they have the first seconds of play to finish.
+    /// The warm-ups (<see cref="StartWarmUps"/>) start beside it and are not waited for: they have the first seconds of play to finish.
     /// </summary>
     public Task PrepareSceneAsync(string name)
     {
+        StartWarmUps();
+        return Task.Run(() => Content.LoadSceneDescription(name));
+    }
+
+    /// <summary>
+    /// Starts the warm-ups on workers: the physics played once, the code compiled and the sound effects rendered, so
+    /// that the first frames that need them do not wait for them. Not waited for.
+    /// </summary>
+    public void StartWarmUps()
+    {
         Physics.PhysicsWarmUp.Start(Log);
         CodeWarmUp.Start(Log, Content.Components.Assemblies);
-        return Task.Run(() => Content.LoadSceneDescription(name));
+        Audio.AudioLibrary.PrepareEffects(Content);
     }
 
     /// <summary>Runs one frame of <paramref name="realDelta"/> real seconds.</summary>

@@ -145,6 +145,29 @@ public class SynthesizerTests
         Assert.Contains(problem, e.Message);
     }
 
+    /// <summary>
+    /// The engine's warm-ups render every effect on a worker: loading one in play then synthesizes nothing (its
+    /// samples are the same as rendered at the load), and a broken recipe still fails at its load, naming its file.
+    /// </summary>
+    [Fact]
+    public async Task Effects_rendered_ahead_load_without_synthesis_and_a_broken_one_still_fails_at_its_load()
+    {
+        const string tone = """{ "layers": [ { "wave": "sine", "freq": 440, "length": 1, "envelope": { "attack": 0.01, "sustain": 1, "release": 0.01 } } ] }""";
+        using var c = new ContentFixture().With("sound/tone", tone).With("sound/bad", """{ "layers": [ { "wave": "nope" } ] }""");
+        using var ahead = new TestEngine(c.Root);
+        using var onDemand = new TestEngine(c.Root);
+        await AudioLibrary.PrepareEffects(ahead.Engine.Content).WaitAsync(TimeSpan.FromMinutes(1));
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        AudioClip prepared = ahead.Engine.Content.LoadAsset<AudioClip>("sound/tone")!;
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(allocated < prepared.SampleCount, $"{allocated} bytes allocated loading a clip of {prepared.SampleCount} samples");
+        Assert.Equal(onDemand.Engine.Content.LoadAsset<AudioClip>("sound/tone")!.Samples.ToArray(), prepared.Samples.ToArray());
+        var e = Assert.Throws<ContentException>(() => ahead.Engine.Content.LoadAsset<AudioClip>("sound/bad"));
+        Assert.Contains("sound/bad.json", e.Message);
+    }
+
     [Fact]
     public void A_like_recipe_is_its_base_moved_by_semitones()
     {
