@@ -37,7 +37,16 @@ public static class AudioLibrary
         {
             if (PreparedEffects.TryGetValue(store, out Dictionary<string, Task<float[]?>>? started))
                 return Task.WhenAll(started.Values);
-            IReadOnlyList<string> names = EffectNames(store);
+            IReadOnlyList<string> names;
+            try
+            {
+                names = EffectNames(store);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Each effect is then rendered at its load, which reports what is wrong with the folder.
+                names = [];
+            }
             var done = names.ToDictionary(n => n, _ => new TaskCompletionSource<float[]?>(TaskCreationOptions.RunContinuationsAsynchronously), StringComparer.Ordinal);
             PreparedEffects.Add(store, done.ToDictionary(kv => kv.Key, kv => kv.Value.Task, StringComparer.Ordinal));
             return Task.Run(() =>
