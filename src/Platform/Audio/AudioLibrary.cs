@@ -29,7 +29,8 @@ public static class AudioLibrary
     /// <summary>
     /// Renders every effect of the store on a worker, once per store, so that an effect first wanted in play (the
     /// coins of a hit, a fall) is not synthesized in that frame. An effect asked for before its turn is rendered
-    /// where it is asked, as without this; a recipe that cannot be read is left to its load, which reports it.
+    /// where it is asked, as without this; a recipe that cannot be read is left to its load, which reports it. It reads
+    /// only the recipe files, none of the store's cached content, so it may run beside a scene's read.
     /// </summary>
     public static Task PrepareEffects(ContentStore store)
     {

@@ -108,7 +108,8 @@ public sealed partial class Engine : IDisposable
 
     /// <summary>
     /// Reads and checks a scene and everything it uses on a worker thread, so that a window can open meanwhile.
-    /// Nothing else may use <see cref="Content"/> until the task has finished; then <see cref="LoadFirstScene"/> is quick.
+    /// Nothing else may load through <see cref="Content"/> until the task has finished (the warm-ups only read files);
+    /// then <see cref="LoadFirstScene"/> is quick.
     /// The warm-ups (<see cref="StartWarmUps"/>) start beside it and are not waited for: they have the first seconds of play to finish.
     /// </summary>
     public Task PrepareSceneAsync(string name)
