@@ -62,6 +62,11 @@ public static class LevelBench
             // The game starts its warm-ups at launch, and its start-up logo and loader wait by design before any
             // level: a level measured at once comes after both too.
             methods = CodeWarmUp.Start(engine.Log, engine.Content.Components.Assemblies).GetAwaiter().GetResult();
+            // The benchmark's own code (its recording of the draws, its scripted input) is not the game's: compiling
+            // it must not count in the level's first frame.
+            CodeWarmUp.Prepare(typeof(LevelBench).Assembly);
+            foreach (Type input in play.Input.GetType().Assembly.GetTypes().Where(t => t.IsAssignableTo(typeof(Platform.Input.IInputSource))))
+                CodeWarmUp.Prepare(input);
             Platform.Physics.PhysicsWarmUp.Start(engine.Log).GetAwaiter().GetResult();
             warmUp = BenchClock.Milliseconds(launched, BenchClock.Now);
             double early = StartupWaitMilliseconds - BenchClock.Milliseconds(opened, BenchClock.Now);

@@ -93,7 +93,10 @@ public sealed class LevelBenchResult(string level, bool headless, FrameLog log, 
             output.WriteLine(profile > 0
                 ? $"  compile profile what an earlier windowed run compiled ({F(profile / 1024.0, 0)} KB) was compiled again in the background from launch, as at a player's second launch"
                 : "  compile profile none yet: this run records what it compiles, for the next run to compile in the background from launch (as at a player's first launch)");
-        output.WriteLine($"  level load      {F(FirstLoad, 1)} ms (build {F(buildMilliseconds, 1)} ms, then its first frame)");
+        string firstFrame = log.Count > 0 && !double.IsNaN(log.Frames[0].CpuMilliseconds)
+            ? $", then its first frame: {F(log.Frames[0].Milliseconds, 1)} ms, {F(log.Frames[0].CpuMilliseconds, 1)} ms of the main thread's processor time"
+            : ", then its first frame";
+        output.WriteLine($"  level load      {F(FirstLoad, 1)} ms (build {F(buildMilliseconds, 1)} ms{firstFrame})");
         foreach ((string scene, double at, double ms) in Switches)
             output.WriteLine($"  scene switch    to {scene} at {F(at, 2)} s: {F(ms, 1)} ms (the frame that switched and the new scene's first)");
         output.WriteLine($"  processor time  {F(CpuSeconds, 1)} s over the play ({F(CpuSeconds / Math.Max(wallSeconds, 1e-9), 2)} cores busy{(headless ? "" : ", the bare replay's included")})");

@@ -41,8 +41,8 @@ internal sealed class LevelBenchWindow : IDisposable
 
     /// <summary>
     /// Makes the engine draw into this window at step 7 of its frames, telling the recording what it draws. The scene
-    /// renderer is made and draws an empty frame first, as the game's window does for its start-up scene long before a
-    /// level: its shaders are compiled then, not in the level's first frame.
+    /// renderer is made and draws empty frames first, as the game's window does for its start-up scene long before a
+    /// level: its shaders are compiled then, and the driver has met every pass, not in the level's first frame.
     /// </summary>
     public void Attach(Engine engine)
     {
@@ -76,13 +76,19 @@ internal sealed class LevelBenchWindow : IDisposable
 
         public IDrawRecorder? Recorder { get; set; }
 
-        /// <summary>Makes the scene renderer and draws a frame without a scene, unrecorded.</summary>
+        /// <summary>
+        /// Makes the scene renderer and draws two frames without a scene, unrecorded, as the game's start-up logo
+        /// draws its first frames: the second prepares the driver for every pass.
+        /// </summary>
         public void Warm(Engine engine)
         {
             Scene ??= new SceneRenderer();
-            Raylib_cs.Raylib.BeginDrawing();
-            Scene.Draw(engine);
-            Raylib_cs.Raylib.EndDrawing();
+            for (int i = 0; i < 2; i++)
+            {
+                Raylib_cs.Raylib.BeginDrawing();
+                Scene.Draw(engine);
+                Raylib_cs.Raylib.EndDrawing();
+            }
         }
 
         public void Render(Engine engine)

@@ -7,9 +7,9 @@ namespace Arcstar.Platform.Core;
 /// Compiles the game's own code on a worker thread while the first scene loads: the first aim, the first hit, the
 /// adverts' start and the first win window then run code that is ready, instead of compiling it in the frame where it
 /// first runs. Only compiles: no static constructor runs and no method is called. Methods of generic types and generic
-/// methods are left out, as they are compiled per instantiation when one is first used.
+/// methods are compiled per instantiation: those over value types that our methods call are compiled too.
 /// </summary>
-public static class CodeWarmUp
+public static partial class CodeWarmUp
 {
     private static readonly Lock Gate = new();
     private static Task<int>? _started;
@@ -29,7 +29,7 @@ public static class CodeWarmUp
                 {
                     try
                     {
-                        count += Prepare(assembly);
+                        count += Prepare(assembly, list);
                     }
                     catch (Exception e)
                     {
@@ -40,8 +40,11 @@ public static class CodeWarmUp
             });
     }
 
-    /// <summary>Compiles every method with a body of every type of <paramref name="assembly"/> that is not generic; returns how many.</summary>
-    internal static int Prepare(Assembly assembly)
+    /// <summary>
+    /// Compiles every method with a body of every type of <paramref name="assembly"/> that is not generic, and what they
+    /// call of generic code over the value types of <paramref name="own"/> (by default this assembly); returns how many.
+    /// </summary>
+    internal static int Prepare(Assembly assembly, IReadOnlyCollection<Assembly>? own = null)
     {
         Type?[] types;
         try
@@ -53,22 +56,24 @@ public static class CodeWarmUp
             types = e.Types;
         }
         int count = 0;
+        var instantiations = new Instantiations(own ?? [assembly]);
         foreach (Type? type in types)
-            if (type is not null) count += Prepare(type);
+            if (type is not null) count += Prepare(type, instantiations);
         return count;
     }
 
     /// <summary>Compiles the methods and constructors that <paramref name="type"/> declares, unless it is generic; returns how many.</summary>
-    internal static int Prepare(Type type)
+    internal static int Prepare(Type type, Instantiations? instantiations = null)
     {
+        instantiations ??= new Instantiations([type.Assembly]);
         if (type.ContainsGenericParameters || type.IsInterface) return 0;
         const BindingFlags declared = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
         int count = 0;
         foreach (MethodInfo method in type.GetMethods(declared))
-            if (TryPrepare(method)) count++;
+            if (TryPrepare(method)) count += 1 + PrepareInstantiations(method, instantiations);
         // Static constructors too: compiled, not run.
         foreach (ConstructorInfo constructor in type.GetConstructors(declared))
-            if (TryPrepare(constructor)) count++;
+            if (TryPrepare(constructor)) count += 1 + PrepareInstantiations(constructor, instantiations);
         return count;
     }
 

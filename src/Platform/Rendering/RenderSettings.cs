@@ -16,6 +16,8 @@ public enum FigureShadowMode
 /// </summary>
 public sealed class RenderSettings : Component
 {
+    public const int DefaultShadowMapSize = 1024;
+
     /// <summary>Ambient light on surfaces facing up.</summary>
     public Rgba Ambient { get; set; } = new(0.5f, 0.55f, 0.65f);
 
@@ -43,7 +45,7 @@ public sealed class RenderSettings : Component
     /// <summary>Height above the ground up to which things cast shadows into the map.</summary>
     public float ShadowCasterHeight { get; set; } = 6f;
 
-    public int ShadowMapSize { get; set; } = 1024;
+    public int ShadowMapSize { get; set; } = DefaultShadowMapSize;
 
     public FigureShadowMode FigureShadows { get; set; } = FigureShadowMode.Blob;
 

@@ -24,6 +24,20 @@ public class CodeWarmUpTests
     }
 
     [Fact]
+    public void Generic_code_over_our_own_value_types_that_a_prepared_method_calls_is_compiled_with_it()
+    {
+        Assert.True(CodeWarmUp.Prepare(typeof(Cells)) > 2);
+        CodeWarmUp.Prepare(typeof(Cell));
+
+        long before = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        int sum = Cells.Fill(40);
+        long compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - before;
+
+        Assert.Equal(780, sum);
+        Assert.Equal(0L, compiled);
+    }
+
+    [Fact]
     public void Generic_and_abstract_code_is_left_to_its_first_call()
     {
         Assert.Equal(0, CodeWarmUp.Prepare(typeof(Box<>)));
@@ -72,6 +86,23 @@ public class CodeWarmUpTests
         // With both constructors: six.
         [MethodImpl(MethodImplOptions.NoInlining)]
         public Warmed() { }
+    }
+
+    // Used nowhere else, so that no other test has compiled its list's code first.
+    private readonly record struct Cell(int Value);
+
+    private static class Cells
+    {
+        // Past the list's first capacity, so that it grows.
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        public static int Fill(int count)
+        {
+            var cells = new List<Cell>();
+            for (int i = 0; i < count; i++) cells.Add(new Cell(i));
+            int sum = 0;
+            foreach (Cell c in cells) sum += c.Value;
+            return sum;
+        }
     }
 
     private sealed class Box<T>

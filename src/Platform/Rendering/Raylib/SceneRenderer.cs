@@ -80,6 +80,7 @@ internal sealed partial class SceneRenderer : IDisposable
     {
         Recorder?.BeginScene();
         _bottom = engine.Screen.BottomInset;
+        PrepareOnSecondFrame(engine.Screen.Width, engine.Screen.Height);
         if (!PostAntiAliasing)
         {
             DrawScene(engine);
@@ -125,7 +126,7 @@ internal sealed partial class SceneRenderer : IDisposable
         _shadowsOn = (settings?.Shadows ?? true) && (sun?.CastsShadows ?? true);
         if (_shadowsOn)
         {
-            int size = Math.Clamp(settings?.ShadowMapSize ?? 1024, 128, 4096);
+            int size = Math.Clamp(settings?.ShadowMapSize ?? RenderSettings.DefaultShadowMapSize, 128, 4096);
             if (_shadow is null || _shadow.Size != size)
             {
                 _shadow?.Dispose();

@@ -17,6 +17,9 @@ internal sealed class SkyPass : IDisposable
         (_top, _horizon, _bottom) = (p.Loc("skyTop"), p.Loc("skyHorizon"), p.Loc("skyBottom"));
     }
 
+    /// <summary>A quad over the whole screen, for other passes' use.</summary>
+    public GpuMesh Quad => _quad;
+
     /// <summary>Draws the sky where nothing nearer was drawn; leaves depth writes and face culling on.</summary>
     public void Draw(in LitFrame f, Rgba top, Rgba horizon, Rgba bottom, Rgba sunColor)
     {
