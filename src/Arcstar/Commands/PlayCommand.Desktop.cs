@@ -10,22 +10,14 @@ public static partial class PlayCommand
     /// <summary>A recorded play moves on by this much a frame, as a headless replay does.</summary>
     private const float RecordedFrameTime = 1f / 60f;
 
-    private static SettingsSystem UseSettings(Engine engine, LaunchOptions options)
-    {
-        SettingsSystem settings = engine.GetSystem<SettingsSystem>();
-        // A screenshot or a timed run reads the player's settings, but leaves their file alone unless given its own.
-        if (options.CheckedConfigDirectory is { } directory) settings.UseDirectory(directory, readOnly: options.ConfigDir is null && options.EndsAtSetTime);
-        return settings;
-    }
-
     /// <summary>
     /// The window as the settings remember it, unless --window asks for a size; a screenshot or an asked size opens
     /// in a window rather than full screen, so that the picture has the size asked for.
     /// </summary>
-    private static WindowOptions WindowFor(Engine engine, LaunchOptions options, SettingsSystem settings, InputRecorder? recorder, bool firstFrameProbe)
+    internal static WindowOptions WindowFor(LaunchOptions options, PlayerSettings saved, Func<PlaySession> session, bool firstFrameProbe)
     {
-        PlayerSettings saved = settings.Values;
         WindowBounds? remembered = options.WindowGiven ? null : saved.Window;
+        bool recorded = options.RecordFile is not null;
         return new WindowOptions
         {
             Width = remembered?.Width ?? options.Window.Width,
@@ -35,14 +27,14 @@ public static partial class PlayCommand
             ScreenshotPath = options.ScreenshotFile,
             ScreenshotAt = options.ScreenshotAt ?? 0,
             MaxSeconds = options.MaxSeconds,
-            FixedFrameTime = recorder is null ? null : RecordedFrameTime,
-            WrapInput = recorder is null ? null : recorder.Wrap,
-            FirstFramePresented = firstFrameProbe ? () => FirstFrameProbe.Report(engine) : null,
+            FixedFrameTime = recorded ? RecordedFrameTime : null,
+            WrapInput = recorded ? input => session().Recorder!.Wrap(input) : null,
+            FirstFramePresented = firstFrameProbe ? () => FirstFrameProbe.Report(session().Engine) : null,
         };
     }
 
     /// <summary>Opens the --record file, headed by how to replay it.</summary>
-    private static InputRecorder? StartRecording(Engine engine, LaunchOptions options, string sceneName)
+    internal static InputRecorder? StartRecording(Engine engine, LaunchOptions options, string sceneName)
     {
         if (options.RecordFile is not { } file) return null;
         StreamWriter writer;

@@ -83,62 +83,77 @@ public static partial class PlayCommand
         // In a window, what the last run compiled is compiled again on background threads from here on.
         string? noProfile = null;
         if (!options.Headless) CompileProfile.Start(dataDirectory, out noProfile);
-        using var engine = new Engine(options.ToEngineOptions(error));
-        engine.Log.Info($"the data directory '{dataDirectory}' is this game's until it ends");
-        if (noProfile is not null) engine.Log.Warn(noProfile);
-        StartOptions start = StartOptions.Of(engine);
-        start.DeveloperBuild = options.Dev;
-        start.Stage = options.Stage;
-        // The build's advert account is checked before anything opens: a broken one names its file and field.
-        AdvertAccount.Of(engine.Content);
-        engine.GetSystem<DesktopAdMediation>().Mode = options.Ads;
-        string sceneName = options.Scene ?? DefaultScene(engine);
-        SceneList.CheckStartable(engine.Content, sceneName);
         IInputSource? source = script is null ? null : new ScriptInputSource(script);
-        SettingsSystem settings = UseSettings(engine, options);
-        using InputRecorder? recorder = StartRecording(engine, options, sceneName);
-        using QuitSignals signals = QuitSignals.Route(engine);
-        if (options.Headless)
-        {
-            // A tool's play: the code is compiled on workers beside the build and the first frames.
-            engine.StartWarmUps();
-            engine.LoadFirstScene(sceneName);
-            CheckStage(engine, options.Stage);
-            engine.InputSource = recorder is null ? source : recorder.Wrap(source);
-            HeadlessHost.Run(engine, options.MaxSeconds);
-            return signals.ExitCode ?? 0;
-        }
+        if (!options.Headless)
+            return PlayInWindow(options, noProfile, source, firstFrameProbe, error);
 
-        // The scene is read on a worker thread while the window opens; it is built once both are ready.
-        Task prepared = engine.PrepareSceneAsync(sceneName);
-        WindowOptions window = WindowFor(engine, options, settings, recorder, firstFrameProbe);
-        bool ok = WindowHost.Run(engine, window, source, () =>
-        {
-            prepared.GetAwaiter().GetResult();
-            engine.LoadFirstScene(sceneName);
-            CheckStage(engine, options.Stage);
-        });
-        if (!options.EndsAtSetTime) settings.RememberWindow();
-        if (signals.ExitCode is int interrupted) return interrupted;
-        if (ok) return 0;
-        double end = engine.Time.RealTime;
-        error.WriteLine(end + 1e-9 < window.ScreenshotAt
-            ? $"arcstar: the run ended at {LaunchOptions.Format(end)} s, before the screenshot at --at {LaunchOptions.Format(window.ScreenshotAt)}; no file was written"
-            : $"arcstar: the screenshot could not be written to '{options.ScreenshotFile}'");
-        return Cli.RunFailed;
+        using PlaySession session = PlaySession.Start(options, options.ToEngineOptions(error), noProfile);
+        session.BuildFirstScene(options.Stage);
+        Engine engine = session.Engine;
+        engine.InputSource = session.Recorder is null ? source : session.Recorder.Wrap(source);
+        HeadlessHost.Run(engine, options.MaxSeconds);
+        return session.Signals!.ExitCode ?? 0;
     }
 
-    /// <summary>A --stage that the level does not have is refused rather than quietly played from the first stage.</summary>
-    private static void CheckStage(Engine engine, int? stage)
+    /// <summary>
+    /// The window opens, hidden, on this thread while a worker makes the engine, checks the start, reads the player's
+    /// settings and builds the first scene. Only then does the window take the size and place the settings remember
+    /// and show; a start that fails never shows it.
+    /// </summary>
+    private static int PlayInWindow(LaunchOptions options, string? noProfile, IInputSource? source, bool firstFrameProbe, TextWriter error)
     {
-        if (stage is not { } asked) return;
-        GameController? level = GameController.Of(engine.Scene);
-        if (level is null)
-            throw new UsageException($"--stage needs a level scene; '{engine.Scene.Name}' has no level controller");
-        if (level.Stage != asked)
+        // The worker and raylib's messages on this thread share the log.
+        EngineOptions engineOptions = options.ToEngineOptions(TextWriter.Synchronized(error));
+        Task<PlaySession> setUp = Task.Factory.StartNew(() =>
         {
-            IEnumerable<int> stages = Enumerable.Range(1, level.Stages.Length).Where(s => level.Stages[s - 1] is not null);
-            throw new UsageException($"{engine.Scene.Name} has no stage {asked} (its stages: {string.Join(", ", stages)})");
+            PlaySession made = PlaySession.Start(options, engineOptions, noProfile);
+            try
+            {
+                made.BuildFirstScene(options.Stage);
+            }
+            catch
+            {
+                made.Dispose();
+                throw;
+            }
+            return made;
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+
+        PlaySession? session = null;
+        WindowOptions window = WindowFor(options, new PlayerSettings(), () => session!, firstFrameProbe);
+        try
+        {
+            bool ok;
+            try
+            {
+                ok = WindowHost.Run(window, engineOptions.Log!, () =>
+                {
+                    session = setUp.GetAwaiter().GetResult();
+                    window = WindowFor(options, session.Settings.Values, () => session, firstFrameProbe);
+                    return (session.Engine, window);
+                }, source);
+            }
+            catch when (session is null)
+            {
+                // The window failed before the start was done: a start that failed says so first, as it did when
+                // it ran before the window opened; one that went well is let go of.
+                session = setUp.GetAwaiter().GetResult();
+                throw;
+            }
+            // A window that ran has had its game.
+            PlaySession played = session!;
+            if (!options.EndsAtSetTime) played.Settings.RememberWindow();
+            if (played.Signals!.ExitCode is int interrupted) return interrupted;
+            if (ok) return 0;
+            double end = played.Engine.Time.RealTime;
+            error.WriteLine(end + 1e-9 < window.ScreenshotAt
+                ? $"arcstar: the run ended at {LaunchOptions.Format(end)} s, before the screenshot at --at {LaunchOptions.Format(window.ScreenshotAt)}; no file was written"
+                : $"arcstar: the screenshot could not be written to '{options.ScreenshotFile}'");
+            return Cli.RunFailed;
+        }
+        finally
+        {
+            session?.Dispose();
         }
     }
 
@@ -158,10 +173,4 @@ public static partial class PlayCommand
             throw new UsageException($"input script '{file}' cannot be read: {e.Message}");
         }
     }
-
-    /// <summary>The start-up scene, or while it is missing from the content, the first scene of the catalogue that exists.</summary>
-    private static string DefaultScene(Engine engine) =>
-        engine.Content.SceneExists(StartupScene)
-            ? StartupScene
-            : engine.Content.Catalogue.Names.FirstOrDefault(engine.Content.SceneExists) ?? StartupScene;
 }

@@ -8,11 +8,16 @@ public static partial class WindowHost
     // How much of a remembered window must still lie on a monitor for it to open there: enough to grab its title bar.
     private const int VisibleMargin = 48;
 
+    /// <summary>Moves the window, still hidden, to where it is asked to open, so that it shows there.</summary>
+    private static void PlaceWindow(WindowOptions options)
+    {
+        if (options.Position is { } p && OnAMonitor(p.X, p.Y, options.Width))
+            Raylib_cs.Raylib.SetWindowPosition(p.X, p.Y);
+    }
+
     private static void OpenAt(WindowControl control, WindowOptions options)
     {
         control.HasWindow = true;
-        if (options.Position is { } p && OnAMonitor(p.X, p.Y, options.Width))
-            Raylib_cs.Raylib.SetWindowPosition(p.X, p.Y);
         control.WindowedBounds = CurrentBounds();
         control.Fullscreen = options.Fullscreen;
         if (options.Fullscreen) Raylib_cs.Raylib.ToggleBorderlessWindowed();

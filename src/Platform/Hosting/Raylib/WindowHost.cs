@@ -26,24 +26,50 @@ public static partial class WindowHost
     /// the first frame. Returns false when a screenshot was asked for and not written: the export failed, or
     /// the run ended (the window closed, the game quit) before the screenshot's time.
     /// </summary>
-    public static bool Run(Engine engine, WindowOptions options, IInputSource? script = null, Action? windowOpened = null)
+    public static bool Run(Engine engine, WindowOptions options, IInputSource? script = null, Action? windowOpened = null) =>
+        Run(options, engine.Log, () =>
+        {
+            windowOpened?.Invoke();
+            return (engine, options);
+        }, script);
+
+    /// <summary>
+    /// As the other <see cref="Run(Engine, WindowOptions, IInputSource?, Action?)"/>, for a game that is still being
+    /// made while the window opens: the window is made hidden at the size of <paramref name="opening"/>, and
+    /// <paramref name="ready"/> is called on this thread once it and its drawing resources exist, to wait for the
+    /// engine with its first scene built and for the window's options, whose size, place and full screen may differ
+    /// from the opening ones (they come from the player's settings, which the engine reads). The window takes them
+    /// and is shown only then, so the player sees it only where it belongs, and a game that fails to start
+    /// (<paramref name="ready"/> throws) never shows a window. Raylib's messages go to <paramref name="log"/> from the start.
+    /// </summary>
+    public static bool Run(WindowOptions opening, Logger log, Func<(Engine Engine, WindowOptions Options)> ready, IInputSource? script = null)
     {
-        RaylibLog.RouteTo(engine.Log);
+        WindowOptions options = opening;
+        RaylibLog.RouteTo(log);
         // Multisampling the window's own buffer makes it open about 0.1 s later under a software GL driver.
-        Raylib_cs.Raylib.SetConfigFlags(options.Multisample ? ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow);
+        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
+        if (options.Multisample) flags |= ConfigFlags.Msaa4xHint;
+        Raylib_cs.Raylib.SetConfigFlags(flags);
         Raylib_cs.Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib_cs.Raylib.IsWindowReady())
             throw new InvalidOperationException("The window could not be opened.");
-        WindowControl control = engine.GetSystem<WindowControl>();
+        Engine? engine = null;
+        WindowControl? control = null;
         bool ok = true;
         try
         {
             Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+            // The shaders are compiled while the game may still be building its first scene.
+            using var renderer = new WindowRenderer(() => options);
+            (engine, options) = ready();
+            control = engine.GetSystem<WindowControl>();
+            if (options.Width != opening.Width || options.Height != opening.Height)
+                Raylib_cs.Raylib.SetWindowSize(options.Width, options.Height);
+            PlaceWindow(options);
+            Raylib_cs.Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
             OpenAt(control, options);
-            windowOpened?.Invoke();
             int targetFps = FrameRateOf(control, options);
             Raylib_cs.Raylib.SetTargetFPS(targetFps);
-            using var renderer = new WindowRenderer(options);
             engine.Renderer = renderer;
             IInputSource input = script ?? new RaylibInput(engine.Screen);
             engine.InputSource = options.WrapInput?.Invoke(input) ?? input;
@@ -81,15 +107,15 @@ public static partial class WindowHost
         }
         finally
         {
-            engine.Renderer = null;
-            control.HasWindow = false;
+            if (engine is not null) engine.Renderer = null;
+            if (control is not null) control.HasWindow = false;
             Raylib_cs.Raylib.CloseWindow();
         }
         return ok;
     }
 
     /// <summary>Draws one frame: the 3D scene, the model views' pictures, then every overlay pass in order, then a requested screenshot of the whole window.</summary>
-    private sealed class WindowRenderer(WindowOptions options) : IFrameRenderer, IDisposable
+    private sealed class WindowRenderer(Func<WindowOptions> current) : IFrameRenderer, IDisposable
     {
         private readonly SceneRenderer _scene = new();
 
@@ -98,6 +124,7 @@ public static partial class WindowHost
 
         public void Render(Engine engine)
         {
+            WindowOptions options = current();
             Raylib_cs.Raylib.BeginDrawing();
             // The game draws into its area, above the strip a banner keeps at the window's foot (GL counts from the foot).
             Rlgl.Viewport(0, engine.Screen.BottomInset, engine.Screen.Width, engine.Screen.Height);
