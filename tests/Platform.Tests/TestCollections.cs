@@ -4,3 +4,6 @@ namespace Arcstar.Platform.Tests;
 
 [CollectionDefinition(WindowCollection.Name, DisableParallelization = true)]
 public sealed class WindowCollectionDefinition;
+
+[CollectionDefinition(AllocationCollection.Name, DisableParallelization = true)]
+public sealed class AllocationCollectionDefinition;
