@@ -1,6 +1,6 @@
 using System.Globalization;
-using System.Security.Cryptography;
 using System.Text;
+using Arcstar.Platform.Files;
 
 namespace Arcstar.Game;
 
@@ -15,7 +15,7 @@ public sealed record SaveCheck(string FileHash, long FileWriteTicks, string? Pre
     private const string Header = "arcstar save check 1";
     private const int CheckLength = 16;
 
-    public static string Hash(ReadOnlySpan<byte> bytes) => Convert.ToHexStringLower(SHA256.HashData(bytes));
+    public static string Hash(ReadOnlySpan<byte> bytes) => Convert.ToHexStringLower(Sha256.HashData(bytes));
 
     /// <summary>True when <paramref name="bytes"/> are the file or the previous copy the game wrote.</summary>
     public bool Vouches(ReadOnlySpan<byte> bytes)

@@ -110,7 +110,8 @@ internal sealed partial class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
 
         world.Statics.Update(world);
-        if (world.Statics.Generation != _batchGeneration) ReplaceBatches(world);
+        bool replaced = world.Statics.Generation != _batchGeneration;
+        if (replaced) ReplaceBatches(world);
         var set = DrawSet.Of(world, engine.FindSystem<ParticleWorld>(), engine.FindSystem<ModelViews>());
 
         float aspect = engine.Screen.Aspect;
@@ -171,6 +172,8 @@ internal sealed partial class SceneRenderer : IDisposable
         DrawTransparentMeshes(set);
         DrawDynamic(engine, set, settings, (settings?.FigureShadows ?? FigureShadowMode.Blob) == FigureShadowMode.Blob);
         RestoreState();
+        // New merges mean a new scene or stage: what the old ones held in the driver is free now that the new are up.
+        if (replaced) NativeHeap.ReturnFreePagesSoon();
     }
 
     /// <summary>Leaves rlgl as raylib's own drawing expects it after the 3D passes (the UI and raylib's shapes draw next).</summary>
