@@ -26,6 +26,9 @@ public sealed class LevelOutcome
     /// <summary>Throws left on a bonus level.</summary>
     public int BonusThrowsLeft { get; private set; } = BonusThrows;
 
+    /// <summary>Throws the current stage may still take: one on a plain stage, those left on a bonus or boss level.</summary>
+    public int ThrowsAhead => _level.BonusLevel || _level.BossLevel ? BonusThrowsLeft : 1;
+
     /// <summary>At the level's creation: a boss level has four throws.</summary>
     internal void OnLevelCreated()
     {

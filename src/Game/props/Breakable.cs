@@ -24,6 +24,18 @@ public class Breakable : Behaviour
     /// <summary>How far below the blow the pieces' blast is centred, so that they fly up as well as apart.</summary>
     protected virtual float PiecesLift => 0f;
 
+    // Each prop that may break puts its own broken version by as the stage starts, so that breaking builds nothing.
+    protected override void OnStart()
+    {
+        PutBy(BrokenVersion);
+    }
+
+    /// <summary>One more copy of <paramref name="template"/> made ahead for this prop.</summary>
+    protected void PutBy(Template? template)
+    {
+        if (template is not null) Scene.Prepare(template, Scene.SparesOf(template) + 1);
+    }
+
     /// <summary>A blow from <paramref name="source"/>: a <paramref name="strength"/> of 0 or less keeps <see cref="Power"/>.</summary>
     public void Activate(Transform source, float strength)
     {

@@ -13,6 +13,12 @@ public sealed class MoneyBox : Breakable
 
     protected override float PiecesLift => 0.5f;
 
+    protected override void OnStart()
+    {
+        base.OnStart();
+        PutBy(Coins);
+    }
+
     protected override void OnBroken()
     {
         if (Coins is not null)

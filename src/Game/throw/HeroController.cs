@@ -92,17 +92,24 @@ public sealed partial class HeroController : Behaviour
     }
 
     /// <summary>
-    /// Reads what the throw will need while the stage starts, so that the frames of the throw do not read or make
-    /// them: the shuriken, its trails (the selected one and the last stage's fire), its hit effect and its sounds.
+    /// Makes what the stage's throws will need while the stage starts, so that the frames of a throw do not read or
+    /// build them: a shuriken and a trail for each throw the stage may take, hit effects for them, and their sounds.
+    /// The last stage's fire trail is read too, for a stage whose trail turns to fire.
     /// </summary>
     private void PrepareThrow(GameController level)
     {
-        Engine.Content.LoadTemplate(ShurikenTemplate);
-        Engine.Content.LoadTemplate(Shuriken.TrailFor(level.Stage, level.Progress.SelectedTrail));
+        int throws = level.Outcome.ThrowsAhead;
+        Prepare(ShurikenTemplate, throws);
+        Prepare(Shuriken.TrailFor(level.Stage, level.Progress.SelectedTrail), throws);
         Engine.Content.LoadTemplate(Shuriken.FireTrail);
-        Engine.Content.LoadTemplate(Shuriken.HitEffect);
+        Prepare(Shuriken.HitEffect, throws * Shuriken.HitEffectsPerThrow);
         foreach (string sound in Shuriken.Sounds)
             Engine.Content.LoadAsset<AudioClip>("sound/" + sound);
+
+        void Prepare(string path, int count)
+        {
+            if (Engine.Content.LoadTemplate(path) is { } template) Scene.Prepare(template, count);
+        }
     }
 
     protected override void OnUpdate()

@@ -12,6 +12,9 @@ public sealed partial class Shuriken : Behaviour
 {
     public const string HitEffect = "VFX/Hits/Star_death";
     public const string FireTrail = "VFX/Trails/Fire_trail/Fire_1";
+
+    /// <summary>Hit effects made ahead for each throw: where it stops, and one thing broken on the way.</summary>
+    public const int HitEffectsPerThrow = 2;
     private const float SpinDegreesPerSecond = 2000f;
     private const string ThrowSound = "throw", FlySound = "Throw_fly";
 
@@ -33,7 +36,8 @@ public sealed partial class Shuriken : Behaviour
     /// <summary>The kind, set by the hero after creation; nothing here depends on it.</summary>
     public ShurikenKind Kind = ShurikenKind.Standard;
 
-    private List<Vec3> _path = [];
+    // A throw's path is two sampled curves at most (out and back); held from the build, so a throw copies it into place.
+    private readonly List<Vec3> _path = new(2 * 80);
     private bool _flying;
     private bool _ended;
     private int _nextPoint;
@@ -67,7 +71,8 @@ public sealed partial class Shuriken : Behaviour
     /// <summary>The hero hands over the path (copied) and the side of the throw, which sets the spin.</summary>
     public void SetPath(List<Vec3> path, string side)
     {
-        _path = [.. path];
+        _path.Clear();
+        _path.AddRange(path);
         _side = side;
         _pointCount = _path.Count;
         _flying = true;

@@ -8,17 +8,17 @@ internal static class ContentBuilder
     /// <summary>Builds one template instance under <paramref name="parent"/> (or as a root) and activates it.</summary>
     public static SceneObject Instantiate(Scene scene, Template template, Transform? parent, Vec3? position, Quat? rotation, bool worldSpace)
     {
-        var pending = new List<Pending>();
-        var ctx = new BuildContext(isTemplate: true, scene);
-        SceneObject top = Build(scene, template.Root!, parent, ctx, pending, fileRoot: true);
-        try
+        SceneObject top;
+        if (scene.TakeSpare(template, out SceneObject spare))
         {
-            Apply(pending);
+            // Joins the hierarchy where a fresh build would have been attached, with the template's own local pose.
+            top = spare;
+            top.Transform.AttachBuilt(parent);
         }
-        catch
+        else
         {
-            scene.DestroyNow(top);
-            throw;
+            top = BuildTemplate(scene, template, parent);
+            scene.InstancesBuilt++;
         }
         if (position is { } p)
         {
@@ -32,13 +32,41 @@ internal static class ContentBuilder
         return top;
     }
 
+    /// <summary>Builds a template instance that stays out of the hierarchy and inactive until it is taken.</summary>
+    public static SceneObject BuildSpare(Scene scene, Template template)
+    {
+        SceneObject top = BuildTemplate(scene, template, null);
+        top.Transform.Detach();
+        return top;
+    }
+
+    private static SceneObject BuildTemplate(Scene scene, Template template, Transform? parent)
+    {
+        var pending = new List<Pending>();
+        var built = new List<Component>();
+        var ctx = new BuildContext(isTemplate: true, scene);
+        SceneObject top = Build(scene, template.Root!, parent, ctx, pending, built, fileRoot: true);
+        try
+        {
+            Apply(pending);
+        }
+        catch
+        {
+            scene.DestroyNow(top);
+            throw;
+        }
+        Built(built);
+        return top;
+    }
+
     /// <summary>Builds every root of a scene file and activates them in order.</summary>
     public static List<SceneObject> BuildScene(Scene scene, SceneDescription description)
     {
         var pending = new List<Pending>();
+        var built = new List<Component>();
         var ctx = new BuildContext(isTemplate: false, scene);
         foreach (CompiledObject root in description.Roots)
-            Build(scene, root, null, ctx, pending, fileRoot: true);
+            Build(scene, root, null, ctx, pending, built, fileRoot: true);
         try
         {
             Apply(pending);
@@ -48,18 +76,19 @@ internal static class ContentBuilder
             foreach (SceneObject r in ctx.Roots) scene.DestroyNow(r);
             throw;
         }
+        Built(built);
         foreach (SceneObject r in ctx.Roots)
             scene.ActivateBuiltTree(r);
         return ctx.Roots;
     }
 
-    private static SceneObject Build(Scene scene, CompiledObject node, Transform? parent, BuildContext ctx, List<Pending> pending, bool fileRoot)
+    private static SceneObject Build(Scene scene, CompiledObject node, Transform? parent, BuildContext ctx, List<Pending> pending, List<Component> built, bool fileRoot)
     {
         SceneObject obj;
         if (node.Base is { } template)
         {
             // The template's own objects resolve their paths against the instance; this file's values override them.
-            obj = Build(scene, template.Root!, parent, new BuildContext(isTemplate: true, scene, outer: ctx), pending, fileRoot: true);
+            obj = Build(scene, template.Root!, parent, new BuildContext(isTemplate: true, scene, outer: ctx), pending, built, fileRoot: true);
             obj.Name = node.Name;
         }
         else
@@ -78,11 +107,12 @@ internal static class ContentBuilder
         {
             var c = (Component)Activator.CreateInstance(cc.Type)!;
             obj.AttachComponent(c);
+            built.Add(c);
             if (cc.Assignments.Count > 0)
                 pending.Add(new Pending(c, cc.Assignments, ctx));
         }
         foreach (CompiledObject child in node.Children)
-            Build(scene, child, obj.Transform, ctx, pending, fileRoot: false);
+            Build(scene, child, obj.Transform, ctx, pending, built, fileRoot: false);
         foreach (CompiledOverride ov in node.Overrides)
         {
             SceneObject target = ov.Path.Length == 0 ? obj : obj.FindChild(string.Join('/', ov.Path))
@@ -105,6 +135,12 @@ internal static class ContentBuilder
         if (position is { } p) obj.Transform.LocalPosition = p;
         if (rotation is { } r) obj.Transform.LocalRotation = r;
         if (scale is { } s) obj.Transform.LocalScale = s;
+    }
+
+    private static void Built(List<Component> built)
+    {
+        foreach (Component c in built)
+            c.OnBuilt();
     }
 
     private static void Apply(List<Pending> pending)

@@ -70,6 +70,12 @@ public abstract class Component
 
     public bool CompareTag(string tag) => Object.CompareTag(tag);
 
+    /// <summary>
+    /// Once, when the content builder has set the designer values of everything it built with this component: before
+    /// any call point, perhaps long before (a spare built ahead). Prepares what later calls would otherwise allocate.
+    /// </summary>
+    internal virtual void OnBuilt() { }
+
     /// <summary>Once, when the object is first active in the hierarchy with this component attached.</summary>
     protected internal virtual void OnCreate() { }
 

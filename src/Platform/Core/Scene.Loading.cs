@@ -106,6 +106,7 @@ public sealed partial class Scene
         SceneDescription description = Engine.Content.LoadSceneDescription(name)
             ?? throw new ArgumentException($"There is no scene '{name}'.", nameof(name));
         Engine.NotifySceneUnloading();
+        DropSpares();
         foreach (SceneObject root in _roots.ToArray())
             if (!root.KeptAcrossLoads)
                 DestroyNow(root);

@@ -43,6 +43,15 @@ public sealed partial class ParticleEffect
 
     internal ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
 
+    // Sized from the settings when built (a level's load, a spare built ahead), so that a first play allocates nothing.
+    internal override void OnBuilt()
+    {
+        _particles = new Particle[Math.Max(1, MaxParticles)];
+        Object.GetComponentsInChildren(_scratch, includeInactive: true);
+        _children.Capacity = Math.Max(_children.Capacity, _scratch.Count);
+        _scratch.Clear();
+    }
+
     protected internal override void OnEnable()
     {
         Engine.GetSystem<ParticleWorld>().Add(this);
