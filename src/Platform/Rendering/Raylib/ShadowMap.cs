@@ -27,6 +27,7 @@ internal sealed partial class ShadowMap : IDisposable
     {
         uint fbo = Rlgl.LoadFramebuffer();
         uint texture = Rlgl.LoadTextureDepth(size, size, false);
+        SixteenBitDepth(texture, size);
         Rlgl.FramebufferAttach(fbo, texture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         Rlgl.TextureParameters(texture, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_NEAREST);
         Rlgl.TextureParameters(texture, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_NEAREST);
@@ -91,6 +92,36 @@ internal sealed partial class ShadowMap : IDisposable
         Rlgl.UnloadFramebuffer(_stillFbo);
         Rlgl.UnloadTexture(_stillTexture);
     }
+
+    /// <summary>
+    /// Gives the map 16-bit depths in place of the 24 that rlgl asks for, which the driver keeps in 32 bits: half the
+    /// memory (4 MB for the two maps at 1024) and half the bandwidth. Over the shadow's few tens of metres 16 bits
+    /// still tell depths apart to about a millimetre, far finer than the shader's bias. Only where the GL library is
+    /// at hand to call directly (Linux); elsewhere the map keeps rlgl's format.
+    /// </summary>
+    private static void SixteenBitDepth(uint texture, int size)
+    {
+        if (!OperatingSystem.IsLinux() || s_noDirectGl) return;
+        const uint Texture2D = 0x0DE1, DepthComponent = 0x1902, DepthComponent16 = 0x81A5, UnsignedShort = 0x1403;
+        try
+        {
+            GlBindTexture(Texture2D, texture);
+            GlTexImage2D(Texture2D, 0, (int)DepthComponent16, size, size, 0, DepthComponent, UnsignedShort, IntPtr.Zero);
+            GlBindTexture(Texture2D, 0);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            s_noDirectGl = true;
+        }
+    }
+
+    private static bool s_noDirectGl;
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glBindTexture")]
+    private static partial void GlBindTexture(uint target, uint texture);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glTexImage2D")]
+    private static partial void GlTexImage2D(uint target, int level, int internalFormat, int width, int height, int border, uint format, uint type, IntPtr pixels);
 
     // The binding's own BlitFramebuffer takes no rectangles; the library's function does.
     [LibraryImport(Raylib_cs.Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer")]
