@@ -273,5 +273,11 @@ public sealed partial class UISystem : EngineSystem
         Engine.GetSystem<OverlayPasses>().Add(_pass);
     }
 
+    /// <summary>The window's drawing of the canvases, once one has joined.</summary>
+    internal UIOverlayPass? Pass => _pass;
+
+    // The fonts and pictures of what shows first start being made with the scene, rather than in its first frame.
+    protected internal override void SceneLoaded() => _pass?.PrepareScene(this);
+
     protected internal override void Shutdown() => _pass?.Dispose();
 }

@@ -45,6 +45,9 @@ internal sealed partial class FontCache : IDisposable
 
     public bool IsReady(bool bold, int size) => _fonts.ContainsKey((bold, size));
 
+    /// <summary>The sizes ready or being made.</summary>
+    public IEnumerable<(bool Bold, int Size)> Sizes => _fonts.Keys.Concat(_building.Keys);
+
     /// <summary>Starts building a size that will be drawn soon, on a worker; it is ready some frames later.</summary>
     public void Prepare(bool bold, int size)
     {

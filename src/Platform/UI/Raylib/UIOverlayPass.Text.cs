@@ -17,6 +17,38 @@ internal sealed unsafe partial class UIOverlayPass
     private float _layoutUnit;
     private Func<char, float>? _advance;
 
+    /// <summary>The fonts drawn from, once the first text was drawn or prepared.</summary>
+    internal FontCache? Fonts => _fonts;
+
+    /// <summary>
+    /// Starts making, on workers, the font size of every text that shows once a scene is made (at the size its canvas
+    /// and scales draw it) and the pictures of its images, so that the scene's first frame waits for none: a first
+    /// font size or picture takes tens of milliseconds. Texts of windows not shown yet are left to their first frame,
+    /// which draws them from a size already made.
+    /// </summary>
+    internal void PrepareScene(UISystem ui)
+    {
+        _fonts ??= new FontCache(ui.Engine.Log);
+        PrepareSprites(ui);
+        foreach (Canvas canvas in ui.AllCanvases)
+            PrepareTexts(canvas.Object.Transform, canvas.ScaleFactor);
+    }
+
+    private void PrepareTexts(Core.Transform t, float scale)
+    {
+        SceneObject o = t.Object;
+        if (o.IsDestroyed || !o.ActiveInHierarchy) return;
+        if (o.GetComponent<Text>() is { IsActiveAndEnabled: true } text && text.Value.Length > 0)
+            _fonts!.Prepare(text.Bold, FontCache.Quantize(text.FontSize * scale));
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            Core.Transform child = t.GetChild(i);
+            Vec3 s = child.LocalScale;
+            float k = MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y));
+            if (k > 0.01f) PrepareTexts(child, scale * k);
+        }
+    }
+
     private void DrawText(TextStyle style, UIRect rect, Matrix4x4 m, Rgba colour)
     {
         if (string.IsNullOrEmpty(style.Value) || colour.A <= 0.002f || _fonts is null) return;
