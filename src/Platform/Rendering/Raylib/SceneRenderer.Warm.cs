@@ -7,9 +7,6 @@ internal sealed partial class SceneRenderer
     private bool _driverPrepared;
     private int _framesDrawn;
 
-    /// <summary>Whether the driver has seen every pass once (see <see cref="PrepareDriver"/>).</summary>
-    internal bool DriverPrepared => _driverPrepared;
-
     /// <summary>
     /// Draws one vanishing triangle through every pass's shader and state into their real targets: the software GL
     /// driver compiles a shader anew for each combination of state and target it first meets, 5-20 ms apiece, and
