@@ -276,8 +276,12 @@ public sealed partial class UISystem : EngineSystem
     /// <summary>The window's drawing of the canvases, once one has joined.</summary>
     internal UIOverlayPass? Pass => _pass;
 
-    // The fonts and pictures of what shows first start being made with the scene, rather than in its first frame.
-    protected internal override void SceneLoaded() => _pass?.PrepareScene(this);
+    // The fonts and pictures of what shows first start being made with the scene, rather than in its first frame;
+    // a headless run draws none.
+    protected internal override void SceneLoaded()
+    {
+        if (!Engine.Headless) _pass?.PrepareScene(this);
+    }
 
     protected internal override void Shutdown() => _pass?.Dispose();
 }

@@ -16,14 +16,21 @@ public class ScenePreparationTests
                 { "name": "closed", "behaviours": [ { "type": "RectTransform" }, { "type": "Text", "Value": "win", "FontSize": 56 } ] } ] } ] } ]
         """;
 
-    [Fact]
-    public void A_loaded_scene_has_the_font_sizes_of_its_showing_texts_in_the_making_and_none_of_the_rest()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_loaded_scene_has_the_font_sizes_of_its_showing_texts_in_the_making_and_none_of_the_rest(bool headless)
     {
         using ContentFixture c = new ContentFixture().Scene("s", Scene);
-        using var t = new TestEngine(c.Root);
-        t.Engine.LoadFirstScene("s");
-
-        FontCache fonts = Assert.IsType<FontCache>(t.Engine.GetSystem<UISystem>().Pass?.Fonts);
-        Assert.Equal([(false, 30), (true, 80)], fonts.Sizes.Distinct().Order());
+        string data = Directory.CreateTempSubdirectory("arcstar-test-").FullName;
+        using (var engine = new Engine(new EngineOptions { Headless = headless, ContentRoot = c.Root, DataDirectory = data, Seed = 1, Log = new Logger { Sink = null } }))
+        {
+            engine.LoadFirstScene("s");
+            FontCache? fonts = engine.GetSystem<UISystem>().Pass?.Fonts;
+            // A headless run draws no text: it makes no font.
+            if (headless) Assert.Null(fonts);
+            else Assert.Equal([(false, 30), (true, 80)], Assert.IsType<FontCache>(fonts).Sizes.Distinct().Order());
+        }
+        Directory.Delete(data, recursive: true);
     }
 }
