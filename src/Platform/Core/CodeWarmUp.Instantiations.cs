@@ -25,7 +25,7 @@ public static partial class CodeWarmUp
     /// <summary>
     /// Compiles the instantiations over our own value types that <paramref name="method"/> calls (a list of our
     /// structs, a sort of them): each is compiled apart from every other, at its first call, and a level's first frame
-    /// met a few hundred of them. Instantiations over classes share one compiled copy; those over the framework's
+    /// met about 180 of them. Instantiations over classes share one compiled copy; those over the framework's
     /// value types are mostly compiled ahead in the framework, and the rest cost more memory than they save time.
     /// Returns how many were compiled.
     /// </summary>
@@ -61,7 +61,10 @@ public static partial class CodeWarmUp
                 operand = OneByte[il[at]];
                 at += 1;
             }
-            if (operand is null || at + 4 > il.Length && operand != OperandType.InlineNone) break;
+            if (operand is null) break;
+            // Every token is 4 bytes; a truncated body ends the walk.
+            bool token = constrains || operand == OperandType.InlineMethod;
+            if (token && at + 4 > il.Length) break;
             if (constrains)
                 constrained = ResolveType(method.Module, BitConverter.ToInt32(il, at), typeArguments, methodArguments);
             else if (operand == OperandType.InlineMethod)
