@@ -125,7 +125,10 @@ public sealed class LevelBenchResult(string level, bool headless, FrameLog log, 
         {
             goals.Add(($"at least {HeadlessSpeedGoal} times real time", Speed >= HeadlessSpeedGoal));
         }
-        goals.Add(($"scene switches under {SwitchGoal} ms", WorstLoad < SwitchGoal));
+        // Headless, the level loads as the process starts, with nothing compiled yet: a tool's start, which no player
+        // waits for, so only the switches count there.
+        if (headless) goals.Add(($"scene switches under {SwitchGoal} ms (the level's cold load aside)", Switches.All(s => s.Milliseconds < SwitchGoal)));
+        else goals.Add(($"scene switches under {SwitchGoal} ms", WorstLoad < SwitchGoal));
         double memoryGoal = headless ? HeadlessMemoryGoal : WindowMemoryGoal;
         if (peakMegabytes is { } mb) goals.Add(($"peak memory at most {memoryGoal} MB", mb <= memoryGoal));
         goals.Add(("nothing allocated per frame", AllocatedPerFrame == 0));
