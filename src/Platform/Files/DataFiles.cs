@@ -100,7 +100,8 @@ public sealed partial class DataFiles
     {
         string path = PathOf(name);
         System.IO.Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+        // Unbuffered: each append is written whole in one call, and a buffer would be 4 KB made for every one.
+        return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 0);
     }
 
     /// <summary>Removes the file if it exists.</summary>

@@ -1,5 +1,5 @@
+using System.Buffers;
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 using Arcstar.Platform.Files;
 using Arcstar.Platform.Timing;
@@ -20,6 +20,8 @@ internal sealed class EventLog
     private readonly Logger _log;
     private readonly IClock _clock;
     private readonly List<Entry> _pending = [];
+    private readonly ArrayBufferWriter<byte> _buffer = new(1024);
+    private Utf8JsonWriter? _json;
     private bool _runStarted;
     private bool _failing;
 
@@ -39,13 +41,22 @@ internal sealed class EventLog
     public void Write(bool flushed)
     {
         if (_pending.Count == 0) return;
-        var text = new StringBuilder();
+        // Every flush writes through the same buffer and JSON writer: an event made in play costs its entry and the
+        // file's opening, not a stream, a writer and three copies of its text.
+        _buffer.ResetWrittenCount();
+        _json ??= new Utf8JsonWriter(_buffer);
         for (int i = 0; i < _pending.Count; i++)
-            text.Append(Line(_pending[i], runStart: i == 0 && !_runStarted, flushed)).Append('\n');
+        {
+            _json.Reset(_buffer);
+            WriteLine(_json, _pending[i], runStart: i == 0 && !_runStarted, flushed);
+            _json.Flush();
+            _buffer.GetSpan(1)[0] = (byte)'\n';
+            _buffer.Advance(1);
+        }
         try
         {
             using Stream s = _files.OpenAppend(_fileName);
-            s.Write(Encoding.UTF8.GetBytes(text.ToString()));
+            s.Write(_buffer.WrittenSpan);
             _pending.Clear();
             _runStarted = true;
             _failing = false;
@@ -60,36 +71,32 @@ internal sealed class EventLog
         }
     }
 
-    /// <summary>The UTC time of a line: ISO 8601 to the millisecond, such as "2026-12-06T10:11:12.345Z".</summary>
-    public static string FormatTime(long utcTicks) =>
-        new DateTime(utcTicks, DateTimeKind.Utc).ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
+    // The UTC time of a line: ISO 8601 to the millisecond, such as "2026-12-06T10:11:12.345Z".
+    private const string TimeFormat = "yyyy-MM-dd'T'HH:mm:ss.fff'Z'";
 
-    private static string Line(Entry e, bool runStart, bool flushed)
+    private static void WriteLine(Utf8JsonWriter w, Entry e, bool runStart, bool flushed)
     {
-        using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer))
+        Span<char> time = stackalloc char[32];
+        new DateTime(e.UtcTicks, DateTimeKind.Utc).TryFormat(time, out int length, TimeFormat, CultureInfo.InvariantCulture);
+        w.WriteStartObject();
+        w.WriteString("time", time[..length]);
+        if (runStart) w.WriteBoolean("run_start", true);
+        w.WriteString("event", e.Name);
+        if (e.Value is float v)
         {
-            w.WriteStartObject();
-            w.WriteString("time", FormatTime(e.UtcTicks));
-            if (runStart) w.WriteBoolean("run_start", true);
-            w.WriteString("event", e.Name);
-            if (e.Value is float v)
-            {
-                w.WritePropertyName("value");
-                if (float.IsFinite(v)) w.WriteNumberValue(v);
-                else w.WriteNullValue();
-            }
-            w.WriteStartObject("params");
-            foreach ((string key, object value) in e.Parameters)
-            {
-                w.WritePropertyName(key);
-                WriteValue(w, value);
-            }
-            w.WriteEndObject();
-            w.WriteBoolean("flushed", flushed);
-            w.WriteEndObject();
+            w.WritePropertyName("value");
+            if (float.IsFinite(v)) w.WriteNumberValue(v);
+            else w.WriteNullValue();
         }
-        return Encoding.UTF8.GetString(buffer.ToArray());
+        w.WriteStartObject("params");
+        foreach ((string key, object value) in e.Parameters)
+        {
+            w.WritePropertyName(key);
+            WriteValue(w, value);
+        }
+        w.WriteEndObject();
+        w.WriteBoolean("flushed", flushed);
+        w.WriteEndObject();
     }
 
     private static void WriteValue(Utf8JsonWriter w, object? value)

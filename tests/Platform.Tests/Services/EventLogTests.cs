@@ -60,6 +60,24 @@ public sealed class EventLogTests : IDisposable
     }
 
     [Fact]
+    public void A_flush_in_play_allocates_the_entry_and_the_file_s_opening_not_copies_of_the_text()
+    {
+        using var analytics = new DesktopAnalytics(new DataFiles(_dir), _log, new ManualClock(Start));
+        KeyValuePair<string, object>[] parameters = [new("amount", 150), new("source", "level_reward")];
+        // The first flush makes the buffer and the writer that the others reuse.
+        analytics.ReportEvent("coins_change", parameters);
+        analytics.Flush();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        analytics.ReportEvent("coins_change", parameters);
+        analytics.Flush();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(allocated < 2048, $"a flush of one event allocated {allocated} bytes");
+        Assert.Equal(2, System.IO.File.ReadAllLines(File(DesktopAnalytics.FileName)).Length);
+    }
+
+    [Fact]
     public void The_reader_takes_the_last_run_unless_told_otherwise()
     {
         Directory.CreateDirectory(_dir);
