@@ -60,24 +60,6 @@ public sealed class EventLogTests : IDisposable
     }
 
     [Fact]
-    public void A_flush_in_play_allocates_the_entry_and_the_file_s_opening_not_copies_of_the_text()
-    {
-        using var analytics = new DesktopAnalytics(new DataFiles(_dir), _log, new ManualClock(Start));
-        KeyValuePair<string, object>[] parameters = [new("amount", 150), new("source", "level_reward")];
-        // The first flush makes the buffer and the writer that the others reuse.
-        analytics.ReportEvent("coins_change", parameters);
-        analytics.Flush();
-
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        analytics.ReportEvent("coins_change", parameters);
-        analytics.Flush();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.True(allocated < 2048, $"a flush of one event allocated {allocated} bytes");
-        Assert.Equal(2, System.IO.File.ReadAllLines(File(DesktopAnalytics.FileName)).Length);
-    }
-
-    [Fact]
     public void The_reader_takes_the_last_run_unless_told_otherwise()
     {
         Directory.CreateDirectory(_dir);
@@ -141,5 +123,37 @@ public sealed class EventLogTests : IDisposable
         }
         Assert.Equal(3, analytics.PendingCount);
         Assert.Equal(LogLevel.Warning, Assert.Single(_lines).Level);
+    }
+}
+
+/// <summary>What a flush of the event log allocates, counted with no other test running.</summary>
+[Collection(AllocationCollection.Name)]
+public sealed class EventLogAllocationTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "arcstar-events-" + Guid.CreateVersion7().ToString("N"));
+    private readonly Logger _log = new() { Sink = null };
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); }
+        catch (IOException) { }
+    }
+
+    [Fact]
+    public void A_flush_in_play_allocates_the_entry_and_the_file_s_opening_not_copies_of_the_text()
+    {
+        using var analytics = new DesktopAnalytics(new DataFiles(_dir), _log, new ManualClock(new DateTime(2026, 1, 2, 3, 4, 5, DateTimeKind.Utc).Ticks));
+        KeyValuePair<string, object>[] parameters = [new("amount", 150), new("source", "level_reward")];
+        // The first flush makes the buffer and the writer that the others reuse.
+        analytics.ReportEvent("coins_change", parameters);
+        analytics.Flush();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        analytics.ReportEvent("coins_change", parameters);
+        analytics.Flush();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(allocated < 2048, $"a flush of one event allocated {allocated} bytes");
+        Assert.Equal(2, System.IO.File.ReadAllLines(Path.Combine(_dir, DesktopAnalytics.FileName)).Length);
     }
 }

@@ -4,7 +4,7 @@ namespace Arcstar.Platform.Hosting.Raylib;
 
 /// <summary>
 /// As the window opens, GLFW opens an X input method, and Xlib then reads and parses the locale's whole compose table
-/// (half a megabyte of text for UTF-8 locales, about 45 ms). The table only turns key sequences into typed characters,
+/// (half a megabyte of text for UTF-8 locales, 30-45 ms of the window's opening). The table only turns key sequences into typed characters,
 /// and the game reads no typed text, so unless the player names a compose file of their own, Xlib is given an empty one.
 /// </summary>
 internal static partial class ComposeTable
